@@ -1,0 +1,101 @@
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Input;
+using Vantrel.Engine.Platform;
+using Vantrel.Engine.Preferences;
+using Vantrel.Engine.Timing;
+
+namespace Vantrel.Engine.Hosting;
+
+/// <summary>
+/// The engine the game runs inside: scenes, clock, input, quality, preferences, the platform pieces and services.
+/// A host (the window, the headless runner, a test) calls <see cref="RunFrame"/> once per frame and draws afterwards.
+/// </summary>
+public sealed class GameEngine
+{
+    public GameEngine(EngineOptions options)
+    {
+        Log = options.Log;
+        Application = new ApplicationState { Version = options.Version, DataDirectory = options.DataDirectory ?? string.Empty };
+        MainThread = new MainThreadQueue(Log);
+        Preferences = new PreferencesStore(options.DataDirectory, Log);
+        Scenes = new SceneManager(this);
+    }
+
+    public GameClock Clock { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public QualitySettings Quality { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    public ApplicationState Application { get; }
+
+    public ILog Log { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public PreferencesStore Preferences { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Records that outlive scenes (shared assets), by key.</summary>
+    public Dictionary<string, object> Persistent { get; } = new(StringComparer.Ordinal);
+
+    public Scene ActiveScene => Scenes.ActiveScene;
+
+    /// <summary>Raised once per frame after the frame's work, before drawing; hosts hook reports and screenshots here.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>
+    /// One frame: completions queued by services, pending start steps, the physics steps due, the frame updates,
+    /// routines, after-frame updates, then destroys, scene changes and the preferences write.
+    /// </summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        Input.BeginFrame();
+        Clock.BeginFrame(unscaledDelta);
+        MainThread.Drain();
+
+        var scene = Scenes.ActiveScene;
+        scene.RunPendingStarts();
+        RunPhysicsSteps(scene);
+
+        scene.RunPendingStarts();
+        scene.RunUpdate();
+        scene.RunRoutines();
+        scene.RunPendingStarts();
+        scene.RunLateUpdate();
+
+        scene.FlushDestroys();
+        Scenes.EndOfFrame();
+        Input.EndFrame();
+        Preferences.FlushIfDirty();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Final work before the process ends: the preferences are written if anything changed.</summary>
+    public void Shutdown() => Preferences.FlushIfDirty();
+
+    private void RunPhysicsSteps(Scene scene)
+    {
+        int steps = 0;
+        while (Clock.TryBeginFixedStep(steps))
+        {
+            try
+            {
+                scene.RunFixedUpdate();
+                scene.Physics?.Step(Clock.FixedDeltaTime);
+                scene.RunPendingStarts();
+            }
+            finally
+            {
+                Clock.EndFixedStep();
+            }
+
+            steps++;
+        }
+    }
+}

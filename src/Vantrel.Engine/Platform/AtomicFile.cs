@@ -1,0 +1,50 @@
+using System.Security.Cryptography;
+
+namespace Vantrel.Engine.Platform;
+
+/// <summary>
+/// Whole-file writes that a crash never leaves half done: the bytes go to a temporary file in the same directory,
+/// are flushed to disk and then renamed over the target. Temporary names start with "." and hold nothing of the
+/// target's name, so no listing of game files ever takes one for a record or a ghost.
+/// </summary>
+public static class AtomicFile
+{
+    public const string TemporaryPrefix = ".tmp-";
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(directory);
+        var temporary = Path.Combine(directory, TemporaryPrefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)));
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>True for names this class gives its temporary files.</summary>
+    public static bool IsTemporaryName(string fileName) => Path.GetFileName(fileName).StartsWith(TemporaryPrefix, StringComparison.Ordinal);
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; every listing ignores temporary names.
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Vantrel.Engine.Platform;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,96 @@
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Mathematics;
+
+namespace Vantrel.Engine.UI;
+
+/// <summary>
+/// Lays out every active canvas of a scene for a screen size, in draw order (canvases by sort order, then hierarchy
+/// order; children over parents). The last element under a point is the topmost one.
+/// </summary>
+public static class UiLayout
+{
+    /// <summary>Pixels per layout unit: the reference size fits the screen by its shorter side.</summary>
+    public static float ScaleFor(int screenWidth, int screenHeight) =>
+        Math.Max(1e-3f, Math.Min(screenWidth / Canvas.ReferenceWidth, screenHeight / Canvas.ReferenceHeight));
+
+    public static void Collect(Scene scene, int screenWidth, int screenHeight, List<UiElement> into)
+    {
+        into.Clear();
+        float scale = ScaleFor(screenWidth, screenHeight);
+        var canvasRect = new Rect(0f, 0f, screenWidth / scale, screenHeight / scale);
+        var canvases = new List<Canvas>();
+        foreach (var root in scene.Roots)
+        {
+            root.GetComponentsInChildren(canvases);
+        }
+
+        canvases.RemoveAll(c => !c.IsActiveAndEnabled);
+        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c);
+        foreach (var canvas in ordered)
+        {
+            var full = ToPixels(canvasRect, scale);
+            Walk(canvas.SceneObject, canvasRect, full, scale, canvas.SortOrder, into);
+        }
+    }
+
+    /// <summary>The topmost element at a pixel for which <paramref name="accept"/> holds, or null.</summary>
+    public static UiElement? HitTest(List<UiElement> elements, float x, float y, Func<Widget, bool> accept)
+    {
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (e.Widget.RaycastTarget && e.ScreenRect.Contains(x, y) && e.ClipRect.Contains(x, y))
+            {
+                return accept(e.Widget) ? e : null;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Walk(SceneObject obj, Rect parentLayout, Rect clip, float scale, int order, List<UiElement> into)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        var rectTransform = obj.GetComponent<RectTransform>();
+        var layout = rectTransform is null ? parentLayout : rectTransform.Resolve(parentLayout);
+        var screen = ToPixels(layout, scale);
+        var childLayout = layout;
+        var childClip = clip;
+
+        foreach (var component in obj.Components)
+        {
+            if (component is Widget { Enabled: true } widget)
+            {
+                into.Add(new UiElement(widget, screen, clip, scale, order));
+            }
+
+            if (component is ScrollViewWidget { Enabled: true } scroll)
+            {
+                scroll.Clamp(layout.Height);
+                childClip = Intersect(clip, screen);
+                childLayout = layout with { Y = layout.Y - scroll.ScrollOffset };
+            }
+        }
+
+        foreach (var child in obj.Children)
+        {
+            Walk(child, childLayout, childClip, scale, order, into);
+        }
+    }
+
+    private static Rect ToPixels(Rect layout, float scale) =>
+        new(layout.X * scale, layout.Y * scale, layout.Width * scale, layout.Height * scale);
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x = Math.Max(a.X, b.X);
+        float y = Math.Max(a.Y, b.Y);
+        float xMax = Math.Min(a.XMax, b.XMax);
+        float yMax = Math.Min(a.YMax, b.YMax);
+        return new Rect(x, y, Math.Max(0f, xMax - x), Math.Max(0f, yMax - y));
+    }
+}

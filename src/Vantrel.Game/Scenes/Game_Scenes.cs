@@ -1,0 +1,12 @@
+using Vantrel.Engine.Hosting;
+
+namespace Vantrel.Game.Scenes;
+
+/// <summary>Registers every scene of the game with the engine; the first registered is where the game starts.</summary>
+public static class Game_Scenes
+{
+    public static void Register(GameEngine engine)
+    {
+        _ = engine;
+    }
+}

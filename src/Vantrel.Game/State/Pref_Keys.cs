@@ -1,0 +1,29 @@
+namespace Vantrel.Game.State;
+
+/// <summary>The preference keys of the game, spelled in one place.</summary>
+public static class Pref_Keys
+{
+    public const string Player_Points = "Player_Points";
+    public const string Track = "Track";
+    public const string Track_Kategorie = "Track_Kategorie";
+    public const string Car = "Car";
+    public const string Mode = "Mode";
+    public const string Quality = "Quality";
+    public const string Ghost_Style = "Ghost_Style";
+
+    /// <summary>Best finishing time in seconds of a track and speed class; 0 means no record.</summary>
+    public static string Round_Record(string track, int speed_class) => "Round_Record_" + track + "_" + speed_class.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The older record key without a speed class.</summary>
+    public static string Round_Record_Legacy(string track) => "Round_Record_" + track;
+
+    public static string Lap_Record(string track) => "Lap_Record_" + track;
+
+    public static string Current_Ghost_Path(string track, int speed_class) => Ghost_Prefix(track, speed_class) + "_Current_Ghost_Path";
+
+    public static string Current_Ghost_Name(string track, int speed_class) => Ghost_Prefix(track, speed_class) + "_Current_Ghost_Name";
+
+    public static string Current_Ghost_Time(string track, int speed_class) => Ghost_Prefix(track, speed_class) + "_Current_Ghost_Time";
+
+    private static string Ghost_Prefix(string track, int speed_class) => track + "_" + speed_class.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

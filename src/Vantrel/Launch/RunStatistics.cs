@@ -1,0 +1,32 @@
+namespace Vantrel.Launch;
+
+/// <summary>Frame-time figures of one run, for --report.</summary>
+public sealed class RunStatistics
+{
+    private readonly List<double> _frameMs = [];
+
+    public int Frames => _frameMs.Count;
+
+    public long PhysicsSteps { get; set; }
+
+    public double WallSeconds { get; set; }
+
+    public double SimulatedSeconds { get; set; }
+
+    public void AddFrame(double milliseconds) => _frameMs.Add(milliseconds);
+
+    public double Percentile(double p)
+    {
+        if (_frameMs.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = _frameMs.ToArray();
+        Array.Sort(sorted);
+        int index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index];
+    }
+
+    public double Max => _frameMs.Count == 0 ? 0 : _frameMs.Max();
+}

@@ -1,0 +1,3 @@
+using Vantrel.Launch;
+
+return GameLauncher.Run(args, Console.Out, Console.Error);

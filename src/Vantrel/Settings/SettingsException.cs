@@ -1,0 +1,3 @@
+namespace Vantrel.Settings;
+
+public sealed class SettingsException(string message) : Exception(message);
