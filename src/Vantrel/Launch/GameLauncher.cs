@@ -63,6 +63,7 @@ public static class GameLauncher
             Player_Settings.Leaderboard = board;
         }
 
+        Game_Platform.Attach(engine);
         Game_Scenes.Register(engine);
         if (options.Scene is not null && !engine.Scenes.IsRegistered(options.Scene))
         {
