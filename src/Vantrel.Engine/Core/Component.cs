@@ -58,6 +58,8 @@ public abstract class Component
     /// <summary>Enabled and on an object that is active in the live scene.</summary>
     public bool IsActiveAndEnabled => _enabled && _sceneObject is not null && !SceneObject.IsTemplate && SceneObject.ActiveInHierarchy;
 
+    internal bool IsAttached => _sceneObject is not null;
+
     internal bool Awoken { get; set; }
 
     internal bool Started { get; set; }

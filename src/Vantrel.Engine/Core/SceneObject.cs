@@ -253,7 +253,7 @@ public sealed class SceneObject
 
     private void Attach(Component component)
     {
-        if (component.SceneObject is not null)
+        if (component.IsAttached)
         {
             throw new InvalidOperationException("A component belongs to one object only.");
         }

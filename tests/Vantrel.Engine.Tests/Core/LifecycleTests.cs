@@ -1,0 +1,112 @@
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Tests.Support;
+
+namespace Vantrel.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Entry_points_run_in_order_creation_start_physics_frame_after_frame()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var journal = new List<string>();
+        TestScenes.Load(host, "S", scene =>
+        {
+            var a = scene.CreateObject("a");
+            a.AddComponent(new Recorder { Journal = journal, Label = "a" });
+            var b = scene.CreateObject("b", a);
+            b.AddComponent(new Recorder { Journal = journal, Label = "b" });
+        });
+
+        Assert.Equal(["a.awake", "b.awake"], journal);
+        journal.Clear();
+        host.RunFrame();
+        Assert.Equal(["a.start", "b.start", "a.fixed", "b.fixed", "a.update", "b.update", "a.late", "b.late"], journal);
+    }
+
+    [Fact]
+    public void Inactive_objects_and_disabled_components_get_no_calls_until_enabled()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        SceneObject? hidden = null;
+        Recorder? disabled = null;
+        TestScenes.Load(host, "S", scene =>
+        {
+            hidden = scene.CreateObject("hidden");
+            hidden.AddComponent(new Recorder { Journal = journal, Label = "h" });
+            hidden.SetActive(false);
+            disabled = scene.CreateObject("d").AddComponent(new Recorder { Journal = journal, Label = "d", Enabled = false });
+        });
+
+        host.RunFrames(3);
+        Assert.Empty(journal);
+
+        hidden!.SetActive(true);
+        Assert.Equal(["h.awake"], journal);
+        disabled!.Enabled = true;
+        host.RunFrame();
+        Assert.Contains("d.awake", journal);
+        Assert.Contains("h.start", journal);
+        Assert.Contains("d.update", journal);
+    }
+
+    [Fact]
+    public void Physics_steps_follow_the_fixed_step_with_an_accumulator_and_read_the_step_length()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        var seen = new List<(float Delta, float Unscaled)>();
+        TestScenes.Load(host, "S", scene => scene.CreateObject("p").AddComponent(new StepProbe(seen)));
+
+        host.RunFrames(60);
+        // One second of frames holds fifty steps of 0.02 s (give or take the step in flight).
+        Assert.InRange(seen.Count, 49, 50);
+        Assert.All(seen, s => Assert.Equal((0.02f, 0.02f), s));
+        Assert.Equal(seen.Count, host.Engine.Clock.PhysicsStepCount);
+    }
+
+    [Fact]
+    public void A_long_frame_runs_at_most_the_capped_number_of_steps()
+    {
+        using var host = new HeadlessHost(frameTime: 2f);
+        var seen = new List<(float, float)>();
+        TestScenes.Load(host, "S", scene => scene.CreateObject("p").AddComponent(new StepProbe(seen)));
+        host.RunFrame();
+        Assert.Equal(host.Engine.Clock.MaxStepsPerFrame, seen.Count);
+    }
+
+    [Fact]
+    public void Pause_stops_frame_time_and_physics_but_frames_go_on()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var seen = new List<(float, float)>();
+        var frames = new List<float>();
+        TestScenes.Load(host, "S", scene =>
+        {
+            scene.CreateObject("p").AddComponent(new StepProbe(seen));
+            scene.CreateObject("f").AddComponent(new FrameProbe(frames));
+        });
+
+        host.Engine.Clock.Paused = true;
+        host.RunFrames(10);
+        Assert.Empty(seen);
+        Assert.Equal(10, frames.Count);
+        Assert.All(frames, d => Assert.Equal(0f, d));
+        Assert.Equal(0f, host.Engine.Clock.Time);
+
+        host.Engine.Clock.Paused = false;
+        host.RunFrames(5);
+        Assert.Equal(5, seen.Count);
+    }
+
+    private sealed class StepProbe(List<(float, float)> seen) : Component
+    {
+        public override void FixedUpdate() => seen.Add((Time.DeltaTime, Time.UnscaledDeltaTime));
+    }
+
+    private sealed class FrameProbe(List<float> seen) : Component
+    {
+        public override void Update() => seen.Add(Time.DeltaTime);
+    }
+}
