@@ -105,12 +105,12 @@ public sealed class MeshBuilder
             int ib1 = AddVertex(b1, n1, new Vector2(u1, 0f));
             int it0 = AddVertex(t0, n0, new Vector2(u0, 1f));
             int it1 = AddVertex(t1, n1, new Vector2(u1, 1f));
-            // Seen from outside, going round with the angle runs clockwise when the top is up.
-            AddTriangle(ib0, it0, it1);
-            if (topRadius > 0f || bottomRadius > 0f)
+            if (topRadius > 0f)
             {
-                AddTriangle(ib0, it1, ib1);
+                AddTriangle(ib0, it1, it0);
             }
+
+            AddTriangle(ib0, ib1, it1);
         }
 
         if (topRadius > 0f)
@@ -145,11 +145,11 @@ public sealed class MeshBuilder
             int b = first + ((i + 1) % sides);
             if (up)
             {
-                AddTriangle(c, b, a);
+                AddTriangle(c, a, b);
             }
             else
             {
-                AddTriangle(c, a, b);
+                AddTriangle(c, b, a);
             }
         }
 
@@ -180,8 +180,8 @@ public sealed class MeshBuilder
                 int b = a + 1;
                 int c = a + stride;
                 int d = c + 1;
-                AddTriangle(a, b, d);
-                AddTriangle(a, d, c);
+                AddTriangle(a, d, b);
+                AddTriangle(a, c, d);
             }
         }
 
@@ -271,7 +271,7 @@ public sealed class MeshBuilder
                 var a = profile[k];
                 var b = profile[(k + 1) % profile.Count];
                 var edge = b - a;
-                var normal2 = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
+                var normal2 = Vector2.Normalize(new Vector2(-edge.Y, edge.X));
                 var normal = (side * normal2.X) + (Vector3.UnitY * normal2.Y);
                 AddVertex(p + (side * a.X) + (Vector3.UnitY * a.Y), normal, new Vector2(k / (float)profile.Count, along / uvTile));
                 AddVertex(p + (side * b.X) + (Vector3.UnitY * b.Y), normal, new Vector2((k + 1) / (float)profile.Count, along / uvTile));

@@ -5,7 +5,7 @@ namespace Vantrel.Engine.Tests.Rendering;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Shapes => ["box", "cylinder", "cone", "sphere"];
+    public static TheoryData<string> Shapes => ["box", "cylinder", "cone", "sphere", "extrusion"];
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -19,6 +19,11 @@ public class MeshBuilderTests
             case "cylinder": builder.Cylinder(center - new Vector3(0f, 1f, 0f), 1f, 2f); break;
             case "cone": builder.Cone(center - new Vector3(0f, 1f, 0f), 1f, 2f); break;
             case "sphere": builder.Sphere(center, 1.5f); break;
+            case "extrusion":
+                // A square barrier profile swept along a straight line through the centre.
+                var path = new[] { center - new Vector3(0f, 0.5f, 5f), center - new Vector3(0f, 0.5f, -5f) };
+                builder.Extrude(path, [new(-0.5f, 0f), new(-0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f)], closed: false);
+                break;
         }
 
         var mesh = builder.Build();
@@ -33,6 +38,10 @@ public class MeshBuilderTests
             }
 
             var outward = ((a + b + c) / 3f) - center;
+            if (shape == "extrusion")
+            {
+                outward.Z = 0f; // away from the path's axis
+            }
             Assert.True(Vector3.Dot(normal, outward) > 0f, $"{shape} triangle {t / 3} faces inwards");
         }
     }
