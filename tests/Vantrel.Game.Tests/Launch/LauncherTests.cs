@@ -1,0 +1,93 @@
+using Vantrel.Launch;
+using Vantrel.Settings;
+
+namespace Vantrel.Game.Tests.Launch;
+
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantrel-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "many")]
+    [InlineData("--class", "3")]
+    [InlineData("--car", "0")]
+    [InlineData("--quality", "-1")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("inspect")]
+    public void Bad_arguments_print_one_line_and_the_usage_and_exit_2(params string[] args)
+    {
+        var (code, _, err) = Run(args);
+        Assert.Equal(2, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("vantrel: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains("usage: vantrel", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--data-dir", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_settings_file_is_a_usage_error()
+    {
+        Assert.Equal(2, Run("--settings", Path.Combine(_dir, "absent.json"), "--headless", "--frames", "1").Code);
+
+        var broken = Path.Combine(_dir, "broken.json");
+        File.WriteAllText(broken, "{ \"ftp\": ");
+        var (code, _, err) = Run("--settings", broken, "--data-dir", _dir, "--headless", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("broken.json", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_frames_run_and_the_log_lands_in_the_data_directory()
+    {
+        var (code, _, _) = Run("--data-dir", _dir, "--headless", "--frames", "30");
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Path.Combine(_dir, "vantrel.log")));
+    }
+
+    [Fact]
+    public void Environment_variables_override_single_settings_values()
+    {
+        var file = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(file, """{ "player": { "name": "Kim" }, "ftp": { "username": "kim", "password": "from-file", "timeoutSeconds": 7 } }""");
+        var env = new Dictionary<string, string?> { ["VANTREL_FTP__PASSWORD"] = "from-env", ["OTHER"] = "x" };
+
+        var settings = SettingsLoader.Load(file, mustExist: true, env);
+
+        Assert.Equal("Kim", settings.Player.Name);
+        Assert.Equal("kim", settings.Ftp.Username);
+        Assert.Equal("from-env", settings.Ftp.Password);
+        Assert.Equal(7, settings.Ftp.TimeoutSeconds);
+        Assert.DoesNotContain("from-env", settings.Ftp.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Data_and_settings_follow_the_xdg_directories()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/kim" };
+        Assert.Equal("/home/kim/.local/share/vantrel", DataPaths.DefaultDataDirectory(k => env.GetValueOrDefault(k)));
+        Assert.Equal("/home/kim/.config/vantrel/settings.json", DataPaths.DefaultSettingsFile(k => env.GetValueOrDefault(k)));
+        env["XDG_DATA_HOME"] = "/data";
+        env["XDG_CONFIG_HOME"] = "relative/ignored";
+        Assert.Equal("/data/vantrel", DataPaths.DefaultDataDirectory(k => env.GetValueOrDefault(k)));
+        Assert.Equal("/home/kim/.config/vantrel/settings.json", DataPaths.DefaultSettingsFile(k => env.GetValueOrDefault(k)));
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameLauncher.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+}
