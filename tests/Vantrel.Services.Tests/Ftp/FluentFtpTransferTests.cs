@@ -168,7 +168,10 @@ public sealed class FluentFtpTransferTests : IClassFixture<FluentFtpTransferTest
         Assert.Null(tls.ListNames(tlsServer.ListUrl + "Tls_GP/0/", tlsServer.Credentials));
         // Without TLS the TLS server refuses the login.
         Assert.Null(_ftp.ListNames(tlsServer.ListUrl + "Tls_GP/0/", tlsServer.Credentials));
-        Assert.Equal(3, _log.AtLeast(LogLevel.Warning).Count());
+        var lines = _log.AtLeast(LogLevel.Warning).ToArray();
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("AUTH TLS", lines[0], StringComparison.Ordinal);
+        Assert.Contains("certificate", lines[1], StringComparison.Ordinal);
     }
 
     [Fact]
