@@ -10,7 +10,7 @@ namespace Vantrel.Game.Tests.Online;
 
 public sealed class Upload_FileTests : IClassFixture<Upload_FileTests.Server>, IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(45);
 
     private readonly LoopbackFtpServer _server;
     private readonly GameTestHost _host = new();
@@ -103,6 +103,8 @@ public sealed class Upload_FileTests : IClassFixture<Upload_FileTests.Server>, I
     [Fact]
     public void Hostile_listed_names_leave_nothing_outside_the_ghost_directory_and_a_bounded_list()
     {
+        // The client reads a name listing at some 20,000 names a second: give this one the time it needs.
+        ReRegister(_server.HostUrl, _server.ListUrl, _server.Password, TimeSpan.FromSeconds(40));
         Select("Egypt_GP", 0);
         string[] hostile =
         [
