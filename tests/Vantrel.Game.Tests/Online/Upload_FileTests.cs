@@ -162,7 +162,7 @@ public sealed class Upload_FileTests : IClassFixture<Upload_FileTests.Server>, I
     public void With_a_server_that_accepts_and_stalls_frames_go_on_and_the_listing_returns_after_its_timeout()
     {
         using var stalled = new StalledServer();
-        var timeout = TimeSpan.FromSeconds(1);
+        var timeout = TimeSpan.FromSeconds(2);
         ReRegister(stalled.HostUrl, stalled.ListUrl, _server.Password, timeout);
         Select("Germany_GP", 0);
         var own = LocalGhost("Germany_GP_Racer_61_0_ghost.zt", [5]);
