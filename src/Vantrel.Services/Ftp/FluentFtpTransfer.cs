@@ -67,6 +67,11 @@ public sealed class FluentFtpTransfer : IFtpTransfer, IDisposable
             return null;
         }
 
+        if (_disposed)
+        {
+            return null;
+        }
+
         var deadline = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
         deadline.CancelAfter(_options.Timeout);
         var listing = Task.Run(() => ListAsync(url, credentials, deadline.Token), CancellationToken.None);

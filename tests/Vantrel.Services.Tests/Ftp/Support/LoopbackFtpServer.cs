@@ -53,6 +53,7 @@ public sealed class LoopbackFtpServer : IDisposable
 
     private readonly string _workDirectory;
     private readonly Process _process;
+    private readonly System.Text.StringBuilder _errors = new();
 
     /// <param name="certificatePem">A PEM file with certificate and key: the server then requires explicit TLS.</param>
     public LoopbackFtpServer(string? certificatePem = null)
@@ -80,7 +81,13 @@ public sealed class LoopbackFtpServer : IDisposable
         }
 
         _process = Process.Start(start) ?? throw new InvalidOperationException("python3 did not start");
-        _process.ErrorDataReceived += (_, _) => { };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            lock (_errors)
+            {
+                _errors.AppendLine(e.Data);
+            }
+        };
         _process.BeginErrorReadLine();
         try
         {
@@ -158,7 +165,14 @@ public sealed class LoopbackFtpServer : IDisposable
         var line = _process.StandardOutput.ReadLineAsync();
         if (!line.Wait(StartLimit) || !int.TryParse(line.Result, out int port))
         {
-            throw new InvalidOperationException($"the FTP server did not report its port (is python3-pyftpdlib installed for {Python}?)");
+            string errors;
+            lock (_errors)
+            {
+                errors = _errors.ToString();
+            }
+
+            throw new InvalidOperationException(
+                $"the FTP server did not report its port (are python3-pyftpdlib and, for TLS, python3-openssl installed for {Python}?): {errors}");
         }
 
         return port;
