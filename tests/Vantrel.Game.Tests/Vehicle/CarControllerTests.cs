@@ -125,6 +125,7 @@ public sealed class CarControllerTests
         Check(last.rightWheel, drive.Car.Right_Wheel_Object);
         Check(last.leftWheel_back, drive.Car.Left_Wheel_Object_Back);
         Check(last.rightWheel_back, drive.Car.Right_Wheel_Object_Back);
+        Assert.True(last.leftWheel.SpinAngle != 0f && last.leftWheel.SteerAngle > 0f);
 
         static void Check(WheelCollider wheel, Engine.Core.Transform model)
         {
