@@ -37,7 +37,7 @@ public static class Car_Builder
             Drag = tuning.Rolling_Drag,
             AngularDrag = tuning.Angular_Drag,
             NeverSleep = true,
-            ContinuousCollision = true,
+            ContinuousCollision = false,
             Friction = 0.15f,
         });
         car.AddComponent(new BoxCollider { Center = tuning.Body_Center, Size = tuning.Body_Size });
