@@ -55,8 +55,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
         _frame++;
         _sources.Clear();
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             root.GetComponentsInChildren(_sources);
         }
 

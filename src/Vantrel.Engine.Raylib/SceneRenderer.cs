@@ -94,8 +94,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lights.Clear();
         _particles.Clear();
         _trails.Clear();
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             root.GetComponentsInChildren(_renderers);
             root.GetComponentsInChildren(_cameras);
             root.GetComponentsInChildren(_lights);

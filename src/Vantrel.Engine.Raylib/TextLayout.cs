@@ -21,7 +21,7 @@ internal sealed class TextLayout
 
     public int[] Buffer => _codepoints;
 
-    public IReadOnlyList<(int Start, int Length, float Width)> Lines => _lines;
+    public List<(int Start, int Length, float Width)> Lines => _lines;
 
     public void Update(TextWidget widget, ReadOnlySpan<char> text, float maxWidth, float size, GlyphMetrics metrics)
     {

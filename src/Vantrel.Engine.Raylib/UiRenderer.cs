@@ -22,12 +22,13 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public bool HasTrueTypeFont => _fonts.IsTrueType;
 
-    public void Draw(IReadOnlyList<UiElement> elements, int screenWidth, int screenHeight, float time)
+    public void Draw(List<UiElement> elements, int screenWidth, int screenHeight, float time)
     {
         var full = new Rect(0f, 0f, screenWidth, screenHeight);
         _scissorOn = false;
-        foreach (var e in elements)
+        for (int k = 0; k < elements.Count; k++)
         {
+            var e = elements[k];
             if (e.ClipRect.Width <= 0f || e.ClipRect.Height <= 0f)
             {
                 continue;
@@ -312,8 +313,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         var buffer = layout.Buffer;
         fixed (int* codepoints = buffer)
         {
-            foreach (var (start, length, width) in lines)
+            for (int k = 0; k < lines.Count; k++)
             {
+                var (start, length, width) = lines[k];
                 if (length > 0)
                 {
                     float x = alignment switch

@@ -23,9 +23,10 @@ public static class UiLayout
         var canvasRect = new Rect(0f, 0f, screenWidth / scale, screenHeight / scale);
         var canvases = CanvasScratch ??= [];
         canvases.Clear();
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(canvases);
+            roots[i].GetComponentsInChildren(canvases);
         }
 
         canvases.RemoveAll(c => !c.IsActiveAndEnabled);
@@ -81,8 +82,10 @@ public static class UiLayout
         var childLayout = layout;
         var childClip = clip;
 
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is Widget { Enabled: true } widget)
             {
                 into.Add(new UiElement(widget, screen, clip, scale, order));
@@ -96,9 +99,10 @@ public static class UiLayout
             }
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Walk(child, childLayout, childClip, scale, order, into);
+            Walk(children[i], childLayout, childClip, scale, order, into);
         }
     }
 
