@@ -25,7 +25,7 @@ public sealed record Car_Tuning
 
     public float Wheel_Radius { get; init; } = 0.36f;
     public float Wheel_Width { get; init; } = 0.3f;
-    public float Wheel_Track { get; init; } = 0.84f;
+    public float Wheel_Track { get; init; } = 0.95f;
     public float Wheel_Base_Front { get; init; } = 1.35f;
     public float Wheel_Base_Rear { get; init; } = -1.3f;
     public float Suspension_Top { get; init; } = 0.56f;

@@ -25,7 +25,7 @@ public static class Test_Ground
     public const float Slope_Rise = 9.6f;
 
     /// <summary>Camera offset from the car: high and steep, so the road reads whichever way the car points.</summary>
-    public static readonly Vector3 Camera_Offset = new(0f, 16f, -12f);
+    public static readonly Vector3 Camera_Offset = new(0f, 19f, -14f);
 
     public static void Register(Engine.Hosting.GameEngine engine) => engine.Scenes.Register(Scene_Name, Build);
 
@@ -63,7 +63,7 @@ public static class Test_Ground
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.Transform.Position = Camera_Offset;
-        camera.Transform.EulerAngles = new Vector3(52f, 0f, 0f);
+        camera.Transform.EulerAngles = new Vector3(54f, 0f, 0f);
         camera.AddComponent(new Camera { FieldOfView = 55f });
         camera.AddComponent<Cam_Resolution>();
         camera.AddComponent(new Cam { target = car });

@@ -66,6 +66,15 @@ public static class GameLauncher
         }
 
         Game_Platform.Attach(engine);
+        if (options.Car is int car)
+        {
+            Player_Settings.Car_Count = car;
+        }
+
+        if (options.SpeedClass is int speedClass)
+        {
+            Player_Settings.Mode_Count = speedClass;
+        }
         Game_Scenes.Register(engine);
         DemoScene.Register(engine);
         if (options.Quality is { } quality)
