@@ -1,0 +1,140 @@
+using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
+using Vantrel.Game.Content;
+
+namespace Vantrel.Game.Scenes;
+
+/// <summary>
+/// Scatters a track's scenery beside the road, the same way on every run (seeded by the track's name): every model
+/// keeps its footprint clear of the barriers and of the other large models, and stands on the ground.
+/// </summary>
+internal static class Track_Scenery_Placer
+{
+    private const int Tries = 16;
+    private const int Variants = 3;
+
+    public static List<SceneObject> Place(Scene scene, SceneObject root, Track_Data data, Track_Geometry g, Track_Terrain terrain, Material solid, Material fronds)
+    {
+        var parent = scene.CreateObject("Scenery", root);
+        var random = new Seeded(data.Name);
+        var placed = new List<SceneObject>();
+        var large = new List<(Vector2 Center, float Radius)>();
+        float barrier = Track_Layout.Barrier_Outer(data.RoadWidth);
+        int serial = 0;
+        foreach (var entry in data.Theme.Scenery)
+        {
+            var meshes = new Mesh[Variants];
+            for (int v = 0; v < Variants; v++)
+            {
+                meshes[v] = Track_Models.Build(entry.Kind, v, data.Theme.Snow);
+            }
+
+            var material = entry.Kind == Scenery_Kind.Palm ? fronds : solid;
+            for (int n = 0; n < entry.Count; n++)
+            {
+                float scale = entry.Scale * (0.8f + (0.4f * random.Next()));
+                float footprint = Track_Models.Footprint(entry.Kind) * scale;
+                if (!TryFind(g, random, entry, n, barrier, footprint, large, out var position))
+                {
+                    continue;
+                }
+
+                position.Y = terrain.HeightAt(position);
+                var obj = scene.CreateObject(entry.Kind + "_" + (n + 1), parent);
+                obj.Transform.Position = position;
+                obj.Transform.LocalScale = new Vector3(scale);
+                if (Track_Models.Faces_Road(entry.Kind))
+                {
+                    var road = g.Points[g.Nearest(position)];
+                    obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(road.X - position.X, road.Z - position.Z));
+                }
+                else
+                {
+                    obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next() * MathF.Tau);
+                }
+
+                var renderer = obj.AddComponent<MeshRenderer>();
+                renderer.Mesh = meshes[n % Variants];
+                renderer.Material = material;
+                renderer.DetailLevel = Track_Models.Is_Landmark(entry.Kind) ? 0 : serial++ % 3;
+                renderer.CastShadows = entry.Kind != Scenery_Kind.Tulip_Field;
+                if (entry.Kind == Scenery_Kind.Mountain)
+                {
+                    renderer.DrawDistance = 3000f;
+                }
+
+                if (footprint > 4f)
+                {
+                    large.Add((new Vector2(position.X, position.Z), footprint));
+                }
+
+                placed.Add(obj);
+            }
+        }
+
+        return placed;
+    }
+
+    private static bool TryFind(Track_Geometry g, Seeded random, Track_Scenery entry, int n, float barrier, float footprint,
+        List<(Vector2 Center, float Radius)> large, out Vector3 position)
+    {
+        for (int attempt = 0; attempt < Tries; attempt++)
+        {
+            int i;
+            if (entry.Kind == Scenery_Kind.Grandstand && n < 2)
+            {
+                // The first stands look down the start straight.
+                i = g.Wrap((int)(((random.Next() * 160f) - 100f) / g.Spacing));
+            }
+            else
+            {
+                i = (int)(random.Next() * g.Count) % g.Count;
+            }
+
+            float side = random.Next() < 0.5f ? -1f : 1f;
+            float away = barrier + footprint + float.Lerp(entry.MinDistance, entry.MaxDistance, random.Next());
+            position = g.Points[i] + (g.Right[i] * (side * away));
+            if (g.DistanceToCentre(position) < barrier + footprint + 1.5f)
+            {
+                continue;
+            }
+
+            var flat = new Vector2(position.X, position.Z);
+            bool crowded = footprint > 4f && large.Any(o => Vector2.Distance(o.Center, flat) < o.Radius + footprint);
+            if (!crowded)
+            {
+                return true;
+            }
+        }
+
+        position = default;
+        return false;
+    }
+
+    /// <summary>A small random source that gives the same numbers for the same track on every run and machine.</summary>
+    private sealed class Seeded
+    {
+        private ulong _state;
+
+        public Seeded(string name)
+        {
+            ulong h = 14695981039346656037UL;
+            foreach (char c in name)
+            {
+                h = (h ^ c) * 1099511628211UL;
+            }
+
+            _state = h | 1UL;
+        }
+
+        /// <summary>A number from 0 up to (not including) 1.</summary>
+        public float Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 7;
+            _state ^= _state << 17;
+            return (_state >> 40) / (float)(1UL << 24);
+        }
+    }
+}
