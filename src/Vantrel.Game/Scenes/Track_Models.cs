@@ -158,11 +158,9 @@ public static class Track_Models
             var side = new Vector3(dir.Z, 0f, -dir.X) * 0.7f;
             var tip = top + (dir * 3.6f) - new Vector3(0f, 1.3f, 0f);
             var mid = top + (dir * 1.8f) + new Vector3(0f, 0.35f, 0f);
-            // Both faces, so a frond is seen from above and below.
+            // The fronds' material draws both faces, so one layer is seen from above and below.
             Tri(b, top, mid + side, tip, frond);
-            Tri(b, top, tip, mid - side, frond);
-            Tri(b, top, tip, mid + side, frond.Scaled(0.8f));
-            Tri(b, top, mid - side, tip, frond.Scaled(0.8f));
+            Tri(b, top, tip, mid - side, frond.Scaled(0.85f));
         }
     }
 

@@ -22,7 +22,8 @@ internal static class Track_Scenery_Placer
         var large = new List<(Vector2 Center, float Radius)>();
         float barrier = Track_Layout.Barrier_Outer(data.RoadWidth);
         int serial = 0;
-        foreach (var entry in data.Theme.Scenery)
+        // Buildings and landmarks first, so trees grow round them rather than through them.
+        foreach (var entry in data.Theme.Scenery.OrderBy(e => Track_Models.Is_Landmark(e.Kind) ? 0 : 1))
         {
             var meshes = new Mesh[Variants];
             for (int v = 0; v < Variants; v++)
@@ -31,11 +32,12 @@ internal static class Track_Scenery_Placer
             }
 
             var material = entry.Kind == Scenery_Kind.Palm ? fronds : solid;
+            var ownPlaced = new List<Vector3>();
             for (int n = 0; n < entry.Count; n++)
             {
                 float scale = entry.Scale * (0.8f + (0.4f * random.Next()));
                 float footprint = Track_Models.Footprint(entry.Kind) * scale;
-                if (!TryFind(g, random, entry, n, barrier, footprint, large, out var position))
+                if (!TryFind(g, random, entry, n, barrier, footprint, large, ownPlaced, out var position))
                 {
                     continue;
                 }
@@ -57,7 +59,9 @@ internal static class Track_Scenery_Placer
                 var renderer = obj.AddComponent<MeshRenderer>();
                 renderer.Mesh = meshes[n % Variants];
                 renderer.Material = material;
-                renderer.DetailLevel = Track_Models.Is_Landmark(entry.Kind) ? 0 : serial++ % 3;
+                // Low keeps every other model close to the road and a third of those further out.
+                bool close = g.DistanceToCentre(position) - footprint < barrier + 40f;
+                renderer.DetailLevel = Track_Models.Is_Landmark(entry.Kind) ? 0 : close ? serial++ % 2 : serial++ % 3;
                 renderer.CastShadows = entry.Kind != Scenery_Kind.Tulip_Field;
                 if (entry.Kind == Scenery_Kind.Mountain)
                 {
@@ -69,6 +73,7 @@ internal static class Track_Scenery_Placer
                     large.Add((new Vector2(position.X, position.Z), footprint));
                 }
 
+                ownPlaced.Add(position);
                 placed.Add(obj);
             }
         }
@@ -77,10 +82,25 @@ internal static class Track_Scenery_Placer
     }
 
     private static bool TryFind(Track_Geometry g, Seeded random, Track_Scenery entry, int n, float barrier, float footprint,
-        List<(Vector2 Center, float Radius)> large, out Vector3 position)
+        List<(Vector2 Center, float Radius)> large, List<Vector3> ownPlaced, out Vector3 position)
     {
         for (int attempt = 0; attempt < Tries; attempt++)
         {
+            if (!Track_Models.Is_Landmark(entry.Kind) && ownPlaced.Count > 0 && random.Next() < 0.65f)
+            {
+                // Trees grow in groves and rows: most stand near another of their kind.
+                var near = ownPlaced[(int)(random.Next() * ownPlaced.Count) % ownPlaced.Count];
+                float angle = random.Next() * MathF.Tau;
+                float step = (footprint * 1.6f) + (random.Next() * 10f);
+                position = near + new Vector3(MathF.Sin(angle) * step, 0f, MathF.Cos(angle) * step);
+                if (g.DistanceToCentre(position) >= barrier + footprint + (entry.MinDistance * 0.5f) + 1.5f && !Crowded(large, position, footprint))
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
             int i;
             if (entry.Kind == Scenery_Kind.Grandstand && n < 2)
             {
@@ -100,9 +120,7 @@ internal static class Track_Scenery_Placer
                 continue;
             }
 
-            var flat = new Vector2(position.X, position.Z);
-            bool crowded = footprint > 4f && large.Any(o => Vector2.Distance(o.Center, flat) < o.Radius + footprint);
-            if (!crowded)
+            if (!Crowded(large, position, footprint))
             {
                 return true;
             }
@@ -110,6 +128,12 @@ internal static class Track_Scenery_Placer
 
         position = default;
         return false;
+    }
+
+    private static bool Crowded(List<(Vector2 Center, float Radius)> large, Vector3 position, float footprint)
+    {
+        var flat = new Vector2(position.X, position.Z);
+        return large.Any(o => Vector2.Distance(o.Center, flat) < o.Radius + footprint);
     }
 
     /// <summary>A small random source that gives the same numbers for the same track on every run and machine.</summary>

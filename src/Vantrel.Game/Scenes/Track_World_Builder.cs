@@ -77,7 +77,7 @@ public static class Track_World_Builder
         int chunkCount = Math.Max(1, g.Count / per);
         var kerbed = KerbSamples(g);
         float hw = g.HalfWidth;
-        const float line = 0.25f;
+        const float line = 0.35f;
         var chunks = new List<SceneObject>(chunkCount);
         for (int c = 0; c < chunkCount; c++)
         {
@@ -325,7 +325,7 @@ public static class Track_World_Builder
 
         var line = new MeshBuilder();
         float hw = g.HalfWidth;
-        line.AddQuad(new Vector3(-hw, 0.02f, -0.9f), new Vector3(-hw, 0.02f, 0.9f), new Vector3(hw, 0.02f, 0.9f), new Vector3(hw, 0.02f, -0.9f), new Vector2(2f * hw, 1.8f));
+        line.AddQuad(new Vector3(-hw, 0.02f, -1.5f), new Vector3(-hw, 0.02f, 1.5f), new Vector3(hw, 0.02f, 1.5f), new Vector3(hw, 0.02f, -1.5f), new Vector2(2f * hw, 3f));
         Draw(scene.CreateObject("Finish_Line", gantry), line.Build("Finish_Line"), m.Checker);
         return gantry;
     }

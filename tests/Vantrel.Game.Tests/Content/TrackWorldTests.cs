@@ -150,6 +150,38 @@ public class TrackWorldTests
         Assert.Contains(fault, e.Message);
     }
 
+    [Theory]
+    [InlineData(Scenery_Kind.Pine)]
+    [InlineData(Scenery_Kind.Birch)]
+    [InlineData(Scenery_Kind.Oak)]
+    [InlineData(Scenery_Kind.Cypress)]
+    [InlineData(Scenery_Kind.Palm)]
+    public void Trees_stay_low_poly_and_face_outwards(Scenery_Kind kind)
+    {
+        foreach (bool snow in new[] { false, true })
+        {
+            for (int variant = 0; variant < 3; variant++)
+            {
+                var mesh = Track_Models.Build(kind, variant, snow);
+                Assert.InRange(mesh.Vertices.Length, 24, 72);
+                // Every face that points sideways points away from the trunk.
+                for (int t = 0; t < mesh.Indices.Length; t += 3)
+                {
+                    var a = mesh.Vertices[mesh.Indices[t]];
+                    var b = mesh.Vertices[mesh.Indices[t + 1]];
+                    var c = mesh.Vertices[mesh.Indices[t + 2]];
+                    var n = Vector3.Cross(b - a, c - a);
+                    var centre = (a + b + c) / 3f;
+                    var outward = new Vector3(centre.X, 0f, centre.Z);
+                    if (kind != Scenery_Kind.Palm && outward.LengthSquared() > 0.01f && MathF.Abs(n.Y) < 0.5f * n.Length())
+                    {
+                        Assert.True(Vector3.Dot(n, outward) > 0f, $"{kind} face {t / 3} points inwards");
+                    }
+                }
+            }
+        }
+    }
+
     private static int Count<T>(SceneObject o) where T : class
     {
         var list = new List<T>();
