@@ -126,16 +126,16 @@ public static class Track_Models
     {
         Prism(b, Vector3.Zero, 0.22f, 0.16f, 5.5f, 4, new Color(0.9f, 0.9f, 0.86f));
         var crown = snow ? new Color(0.62f, 0.66f, 0.6f) : Shade(new Color(0.45f, 0.62f, 0.25f), variant, 0.12f);
-        Blob(b, new Vector3(0f, 5.2f, 0f), new Vector3(1.8f, 2.2f, 1.8f), crown);
-        Blob(b, new Vector3(0.5f, 6.8f, 0.3f), new Vector3(1.3f, 1.6f, 1.3f), snow ? Snowy : crown.Scaled(1.1f));
+        Blob(b, new Vector3(0f, 4.6f, 0f), new Vector3(1.8f, 2.6f, 1.8f), crown, 0.6f);
+        Blob(b, new Vector3(0.4f, 6.6f, 0.3f), new Vector3(1.3f, 1.8f, 1.3f), snow ? Snowy : crown.Scaled(1.1f), 0.6f);
     }
 
     private static void Oak(MeshBuilder b, int variant)
     {
         Prism(b, Vector3.Zero, 0.45f, 0.32f, 3f, 4, Bark);
         var crown = Shade(Leaf, variant, 0.15f);
-        Blob(b, new Vector3(0f, 4.4f, 0f), new Vector3(3.4f, 2.4f, 3.2f), crown);
-        Blob(b, new Vector3(0.8f, 5.8f, -0.4f), new Vector3(2.2f, 1.8f, 2.2f), crown.Scaled(1.12f));
+        Blob(b, new Vector3(0f, 4.2f, 0f), new Vector3(3.4f, 2.6f, 3.2f), crown, 0.45f);
+        Blob(b, new Vector3(0.8f, 5.9f, -0.4f), new Vector3(2.2f, 1.8f, 2.2f), crown.Scaled(1.12f), 0.45f);
     }
 
     private static void Cypress(MeshBuilder b, int variant)
@@ -317,10 +317,10 @@ public static class Track_Models
     }
 
     /// <summary>An octahedron stretched to <paramref name="radii"/>: a crown, a bush, a rock.</summary>
-    private static void Blob(MeshBuilder b, Vector3 center, Vector3 radii, Color color)
+    private static void Blob(MeshBuilder b, Vector3 center, Vector3 radii, Color color, float underside = 1f)
     {
         var top = center + new Vector3(0f, radii.Y, 0f);
-        var bottom = center - new Vector3(0f, radii.Y, 0f);
+        var bottom = center - new Vector3(0f, radii.Y * underside, 0f);
         for (int i = 0; i < 4; i++)
         {
             var e0 = center + (Around(i, 4, 0f) * new Vector3(radii.X, 0f, radii.Z));

@@ -323,11 +323,28 @@ public static class Track_World_Builder
         band.Box(new Vector3(0f, 7.9f, 0f), new Vector3((2f * x) + 0.95f, 0.45f, 1.15f));
         Draw(scene.CreateObject("Checker_Band", gantry), band.Build("Checker_Band"), m.Checker);
 
-        var line = new MeshBuilder();
-        float hw = g.HalfWidth;
-        line.AddQuad(new Vector3(-hw, 0.02f, -1.5f), new Vector3(-hw, 0.02f, 1.5f), new Vector3(hw, 0.02f, 1.5f), new Vector3(hw, 0.02f, -1.5f), new Vector2(2f * hw, 3f));
-        Draw(scene.CreateObject("Finish_Line", gantry), line.Build("Finish_Line"), m.Checker);
+        Draw(scene.CreateObject("Finish_Line", gantry), Finish_Line(g.HalfWidth), m.Scenery);
         return gantry;
+    }
+
+    /// <summary>Two rows of black and white squares across the road, in geometry so no texture filtering greys them out.</summary>
+    private static Mesh Finish_Line(float halfWidth)
+    {
+        var b = new MeshBuilder();
+        int cells = (int)MathF.Round(halfWidth * 2f);
+        float size = halfWidth * 2f / cells;
+        for (int row = 0; row < 2; row++)
+        {
+            for (int c = 0; c < cells; c++)
+            {
+                b.VertexColor = (row + c) % 2 == 0 ? new Color(0.95f, 0.95f, 0.95f) : new Color(0.05f, 0.05f, 0.05f);
+                float x0 = -halfWidth + (c * size);
+                float z0 = (row - 1) * size;
+                b.AddQuad(new Vector3(x0, 0.02f, z0), new Vector3(x0, 0.02f, z0 + size), new Vector3(x0 + size, 0.02f, z0 + size), new Vector3(x0 + size, 0.02f, z0));
+            }
+        }
+
+        return b.Build("Finish_Line");
     }
 
     private static (SceneObject Parent, List<SceneObject> Gates, List<Track_Box> Boxes) BuildGates(Scene scene, SceneObject root, Track_Geometry g, Track_Data data)
