@@ -11,7 +11,7 @@ internal sealed class Track_Materials
     {
         Ground = new Material { Name = "Ground", Color = Track_Checks.ParseColor(theme.Ground), Texture = theme.GroundTexture, TextureScale = 14f };
         Verge = new Material { Name = "Verge", Color = Track_Checks.ParseColor(theme.Verge), Texture = theme.VergeTexture, TextureScale = 8f };
-        Barrier = new Material { Name = "Barrier", Color = Track_Checks.ParseColor(theme.Barrier), Texture = ProceduralTexture.Concrete, TextureScale = 4f };
+        Barrier = new Material { Name = "Barrier", Color = Track_Checks.ParseColor(theme.Barrier), Texture = ProceduralTexture.Concrete, TextureScale = 4f, DoubleSided = true };
     }
 
     public Material Road { get; } = new() { Name = "Asphalt", Color = Color.White, UseVertexColors = true, Texture = ProceduralTexture.Asphalt, TextureScale = 6f };

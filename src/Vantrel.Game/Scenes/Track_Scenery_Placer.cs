@@ -13,6 +13,7 @@ internal static class Track_Scenery_Placer
 {
     private const int Tries = 16;
     private const int Variants = 3;
+    private const float Small_Draw_Distance = 420f;
 
     public static List<SceneObject> Place(Scene scene, SceneObject root, Track_Data data, Track_Geometry g, Track_Terrain terrain, Material solid, Material fronds)
     {
@@ -66,6 +67,11 @@ internal static class Track_Scenery_Placer
                 if (entry.Kind == Scenery_Kind.Mountain)
                 {
                     renderer.DrawDistance = 3000f;
+                }
+                else if (!Track_Models.Is_Landmark(entry.Kind))
+                {
+                    // Small things vanish into the fog well before the view ends.
+                    renderer.DrawDistance = MathF.Min(Small_Draw_Distance, scene.Engine.Quality.Profile.DrawDistance);
                 }
 
                 if (footprint > 4f)

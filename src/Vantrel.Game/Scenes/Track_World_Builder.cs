@@ -16,6 +16,7 @@ public static class Track_World_Builder
 {
     private const float Marshal_Spacing = 230f;
     private const float Gate_Height = 6f;
+    private const int Visual_Stride = 2;
 
     /// <summary>Builds the track named <paramref name="trackName"/> from its file.</summary>
     public static Track_World Build(Scene scene, string trackName) => Build(scene, Track_Library.Load(trackName));
@@ -153,7 +154,7 @@ public static class Track_World_Builder
     private static void Ribbon(MeshBuilder b, Track_Geometry g, int from, int to, float left, float right, float lift)
     {
         int first = -1;
-        for (int i = from; i <= to; i++)
+        for (int i = from; i <= to; i = Next(i, to))
         {
             int s = g.Wrap(i);
             var p = g.Points[s] + (g.Up[s] * lift);
@@ -170,6 +171,12 @@ public static class Track_World_Builder
         }
     }
 
+    /// <summary>
+    /// Drawn bands take every other sample (4 m): the tightest curve then bends by a tenth of a metre between them,
+    /// and half the vertices is what software rendering feels. The last sample of a range is always taken.
+    /// </summary>
+    private static int Next(int i, int to) => i == to ? to + 1 : Math.Min(i + Visual_Stride, to);
+
     /// <summary>One barrier wall on the side given by <paramref name="side"/> (-1 left, +1 right).</summary>
     private static void Wall(MeshBuilder b, Track_Geometry g, int from, int to, float side)
     {
@@ -177,16 +184,15 @@ public static class Track_World_Builder
         float outer = inner + Track_Layout.Barrier_Thickness;
         float top = Track_Layout.Barrier_Height;
         float bottom = -Track_Layout.Barrier_Depth;
-        // Faces toward the road, the top and the far side; the strips are wound for the side they face.
+        // The face toward the road and the top; the barrier's material draws both sides of a face, so the wall
+        // seen from across the infield needs no far face of its own.
         if (side > 0f)
         {
             Face(b, g, from, to, inner, bottom, inner, top);
             Face(b, g, from, to, inner, top, outer, top);
-            Face(b, g, from, to, outer, top, outer, bottom);
         }
         else
         {
-            Face(b, g, from, to, -outer, bottom, -outer, top);
             Face(b, g, from, to, -outer, top, -inner, top);
             Face(b, g, from, to, -inner, top, -inner, bottom);
         }
@@ -195,7 +201,7 @@ public static class Track_World_Builder
     /// <summary>A band from (across a, height ha) to (across c, height hc) along the samples, facing right of a-to-c.</summary>
     private static void Face(MeshBuilder b, Track_Geometry g, int from, int to, float a, float ha, float c, float hc)
     {
-        for (int i = from; i <= to; i++)
+        for (int i = from; i <= to; i = Next(i, to))
         {
             int s = g.Wrap(i);
             var p0 = g.Points[s] + (g.Right[s] * a) + new Vector3(0f, ha, 0f);
