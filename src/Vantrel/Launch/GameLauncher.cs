@@ -1,8 +1,11 @@
 using System.Reflection;
+using Microsoft.Data.Sqlite;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
+using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
+using Vantrel.Services.Social;
 using Vantrel.Settings;
 
 namespace Vantrel.Launch;
@@ -58,9 +61,16 @@ public static class GameLauncher
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDirectory, Log = log, Version = Version });
         engine.Application.MasterVolume = settings.Audio.Volume;
         engine.Application.WindowMode = options.Fullscreen || settings.Video.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
-        if (settings.Leaderboards.TryGetValue(Player_Settings.Default_Leaderboard, out var board) && !string.IsNullOrWhiteSpace(board))
+        foreach (var unknown in Leaderboard_Ids.Apply(settings.Leaderboards))
         {
-            Player_Settings.Leaderboard = board;
+            log.Warning($"settings: leaderboards.{unknown} names no board of the game");
+        }
+
+        Player_Settings.Leaderboard = GPGSIds.leaderboard_netherlands;
+        using var social = CreateSocialService(settings, dataDirectory, engine, log);
+        if (social is not null)
+        {
+            engine.Services.Register<ISocialService>(social);
         }
 
         Game_Platform.Attach(engine);
@@ -94,6 +104,28 @@ public static class GameLauncher
         finally
         {
             engine.Shutdown();
+        }
+    }
+
+    /// <summary>The local leaderboards; without them (an unusable database file) the game runs offline.</summary>
+    internal static LocalSocialService? CreateSocialService(VantrelSettings settings, string dataDirectory, GameEngine engine, ILog log)
+    {
+        var options = new LocalSocialServiceOptions
+        {
+            DatabasePath = Path.Combine(dataDirectory, "leaderboards.sqlite"),
+            PlayerName = settings.Player.Name,
+            Enabled = settings.Social.Enabled,
+            Friends = settings.Social.Friends,
+            Boards = [.. Leaderboard_Ids.All_Boards().Select(b => new SocialBoard(b.Id, b.Title))],
+        };
+        try
+        {
+            return new LocalSocialService(options, engine.MainThread.Post, log, () => engine.ActiveScene);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.Error($"leaderboards offline: {e.Message}");
+            return null;
         }
     }
 

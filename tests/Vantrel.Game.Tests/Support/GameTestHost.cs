@@ -1,4 +1,5 @@
 using Vantrel.Engine.Hosting;
+using Vantrel.Game.Leaderboard;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Tests.Support;
@@ -12,6 +13,7 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(string? dataDirectory = null)
     {
         Player_Settings.Restore_Initial_Values();
+        Leaderboard_Ids.Restore_Defaults();
         Host = new HeadlessHost(dataDirectory);
         Game_Platform.Attach(Host.Engine);
     }

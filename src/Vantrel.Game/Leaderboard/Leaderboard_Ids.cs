@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace Vantrel.Game.Leaderboard;
+
+/// <summary>
+/// The leaderboard identifiers of the game: one board per track and speed class ("Netherlands_GP_0" ...
+/// "Russia_GP_2") and the nine country constants of <see cref="GPGSIds"/>. Each is a setting; without one a board's
+/// identifier is its key, and a country constant is its track's 50cc board.
+/// </summary>
+public static class Leaderboard_Ids
+{
+    /// <summary>The nine tracks in the order of the menu.</summary>
+    public static readonly IReadOnlyList<string> Track_Names =
+    [
+        "Netherlands_GP", "Austria_GP", "Egypt_GP", "GreatBritain_GP", "Italy_GP", "USA_GP", "Germany_GP", "Finnland_GP", "Russia_GP",
+    ];
+
+    /// <summary>The country constants and the track each stands for.</summary>
+    public static readonly IReadOnlyList<(string Constant, string Track)> Constants =
+    [
+        ("leaderboard_netherlands", "Netherlands_GP"),
+        ("leaderboard_austria", "Austria_GP"),
+        ("leaderboard_egypt", "Egypt_GP"),
+        ("leaderboard_great_britain", "GreatBritain_GP"),
+        ("leaderboard_italy", "Italy_GP"),
+        ("leaderboard_usa", "USA_GP"),
+        ("leaderboard_germany", "Germany_GP"),
+        ("leaderboard_finnland", "Finnland_GP"),
+        ("leaderboard_russia", "Russia_GP"),
+    ];
+
+    private static readonly string[] Class_Names = ["50cc", "100cc", "150cc"];
+
+    private static readonly Dictionary<string, string> Overrides = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The settings key of a track and speed class: "Netherlands_GP_0".</summary>
+    public static string Key(string track, int speed_class) => track + "_" + speed_class.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The board of a track and speed class.</summary>
+    public static string Of(string track, int speed_class)
+    {
+        var key = Key(track, speed_class);
+        return Overrides.TryGetValue(key, out var id) ? id : key;
+    }
+
+    /// <summary>The value of a country constant: its setting, or its track's 50cc board.</summary>
+    public static string Constant(string constant)
+    {
+        if (Overrides.TryGetValue(constant, out var id))
+        {
+            return id;
+        }
+
+        foreach (var (name, track) in Constants)
+        {
+            if (string.Equals(name, constant, StringComparison.Ordinal))
+            {
+                return Of(track, 0);
+            }
+        }
+
+        throw new ArgumentException($"no leaderboard constant named {constant}", nameof(constant));
+    }
+
+    /// <summary>Takes the identifiers given in the settings; returns the keys that name no board of the game.</summary>
+    public static List<string> Apply(IReadOnlyDictionary<string, string> settings)
+    {
+        var unknown = new List<string>();
+        foreach (var (key, value) in settings)
+        {
+            if (!Is_Known_Key(key))
+            {
+                unknown.Add(key);
+            }
+            else if (!string.IsNullOrWhiteSpace(value))
+            {
+                Overrides[key] = value.Trim();
+            }
+        }
+
+        return unknown;
+    }
+
+    /// <summary>Every board the game submits to, each once, with a title for lists: the 27 track boards, then any constant that names another.</summary>
+    public static List<(string Id, string Title)> All_Boards()
+    {
+        var boards = new List<(string Id, string Title)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var track in Track_Names)
+        {
+            for (int speed_class = 0; speed_class < Class_Names.Length; speed_class++)
+            {
+                var id = Of(track, speed_class);
+                if (seen.Add(id))
+                {
+                    boards.Add((id, track.Replace("_", " ", StringComparison.Ordinal) + " " + Class_Names[speed_class]));
+                }
+            }
+        }
+
+        foreach (var (constant, _) in Constants)
+        {
+            var id = Constant(constant);
+            if (seen.Add(id))
+            {
+                boards.Add((id, constant));
+            }
+        }
+
+        return boards;
+    }
+
+    /// <summary>Back to the identifiers of a start without settings (tests run many starts in one process).</summary>
+    internal static void Restore_Defaults() => Overrides.Clear();
+
+    private static bool Is_Known_Key(string key)
+    {
+        foreach (var track in Track_Names)
+        {
+            for (int speed_class = 0; speed_class < Class_Names.Length; speed_class++)
+            {
+                if (string.Equals(Key(track, speed_class), key, StringComparison.OrdinalIgnoreCase))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return Constants.Any(c => string.Equals(c.Constant, key, StringComparison.OrdinalIgnoreCase));
+    }
+}

@@ -1,0 +1,380 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Vantrel.Engine.Platform;
+
+namespace Vantrel.Services.Social;
+
+/// <summary>
+/// The SQLite file behind the local social service: players, friends, boards and every submitted score with its
+/// time. Each write is one transaction in SQLite's rollback journal, so a kill mid-write loses nothing that was
+/// committed. A file that SQLite reports as damaged is set aside next to itself and a fresh one is made.
+/// Every value reaches SQL as a parameter.
+/// </summary>
+internal sealed class SocialDatabase : IDisposable
+{
+    private const int SchemaVersion = 1;
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS players (
+            id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL UNIQUE COLLATE NOCASE);
+        CREATE TABLE IF NOT EXISTS friends (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            friend_id INTEGER NOT NULL REFERENCES players(id),
+            PRIMARY KEY (player_id, friend_id));
+        CREATE TABLE IF NOT EXISTS boards (
+            id TEXT PRIMARY KEY,
+            title TEXT NOT NULL,
+            position INTEGER NOT NULL,
+            configured INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS scores (
+            id INTEGER PRIMARY KEY,
+            board_id TEXT NOT NULL REFERENCES boards(id),
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            value INTEGER NOT NULL,
+            submitted_utc_ms INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board_id, player_id, value);
+        """;
+
+    // Best value per player in the scopes, ranked from the lowest; equal values share a rank (1, 2, 2, 4).
+    private const string RankedCte = """
+        WITH best AS (
+            SELECT player_id, MIN(value) AS value
+            FROM scores
+            WHERE board_id = $board
+              AND submitted_utc_ms >= $from AND submitted_utc_ms < $until
+              AND ($friends_only = 0 OR player_id = $me
+                   OR player_id IN (SELECT friend_id FROM friends WHERE player_id = $me))
+            GROUP BY player_id),
+        ranked AS (
+            SELECT player_id, value,
+                   RANK() OVER (ORDER BY value) AS rank,
+                   ROW_NUMBER() OVER (ORDER BY value, player_id) AS position
+            FROM best)
+        """;
+
+    private readonly string _path;
+    private readonly ILog _log;
+    private IReadOnlyList<SocialBoard> _boards = [];
+    private SqliteConnection _connection;
+
+    public SocialDatabase(string path, ILog log)
+    {
+        _path = System.IO.Path.GetFullPath(path);
+        _log = log;
+        _connection = OpenChecked();
+    }
+
+    public string Path => _path;
+
+    /// <summary>Raised after a damaged file was replaced by an empty one.</summary>
+    public event Action? Recreated;
+
+    /// <summary>True for the errors SQLite gives for a file that is not, or no longer, a sound database.</summary>
+    public static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
+
+    /// <summary>Sets the damaged file aside and starts again with an empty one holding the configured boards.</summary>
+    public void Recover(string reason)
+    {
+        _connection.Dispose();
+        SetAside(reason);
+        _connection = OpenFresh();
+        WriteBoards();
+        Recreated?.Invoke();
+    }
+
+    public void ConfigureBoards(IReadOnlyList<SocialBoard> boards)
+    {
+        _boards = boards;
+        WriteBoards();
+    }
+
+    public bool IsConfigured(string boardId)
+    {
+        using var command = Command("SELECT 1 FROM boards WHERE id = $id AND configured = 1");
+        command.Parameters.AddWithValue("$id", boardId);
+        return command.ExecuteScalar() is not null;
+    }
+
+    /// <summary>The player named <paramref name="name"/> (letter case aside), made when new.</summary>
+    public UserProfile EnsurePlayer(string name)
+    {
+        using (var insert = Command("INSERT INTO players (name) VALUES ($name) ON CONFLICT (name) DO NOTHING"))
+        {
+            insert.Parameters.AddWithValue("$name", name);
+            insert.ExecuteNonQuery();
+        }
+
+        using var select = Command("SELECT id, name FROM players WHERE name = $name");
+        select.Parameters.AddWithValue("$name", name);
+        using var reader = select.ExecuteReader();
+        reader.Read();
+        return new UserProfile(IdText(reader.GetInt64(0)), reader.GetString(1));
+    }
+
+    /// <summary>Makes <paramref name="names"/> the friends of <paramref name="playerId"/>, in one transaction.</summary>
+    public void SetFriends(string playerId, IReadOnlyList<string> names)
+    {
+        var friendIds = names.Select(n => EnsurePlayer(n).Id).Where(id => id != playerId).Distinct().ToList();
+        using var transaction = _connection.BeginTransaction();
+        using (var clear = Command("DELETE FROM friends WHERE player_id = $me", transaction))
+        {
+            clear.Parameters.AddWithValue("$me", ParseId(playerId));
+            clear.ExecuteNonQuery();
+        }
+
+        foreach (var friendId in friendIds)
+        {
+            using var add = Command("INSERT INTO friends (player_id, friend_id) VALUES ($me, $friend)", transaction);
+            add.Parameters.AddWithValue("$me", ParseId(playerId));
+            add.Parameters.AddWithValue("$friend", ParseId(friendId));
+            add.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    public IReadOnlyList<UserProfile> Friends(string playerId)
+    {
+        using var command = Command("""
+            SELECT p.id, p.name FROM friends f JOIN players p ON p.id = f.friend_id
+            WHERE f.player_id = $me ORDER BY p.name COLLATE NOCASE
+            """);
+        command.Parameters.AddWithValue("$me", ParseId(playerId));
+        return ReadProfiles(command);
+    }
+
+    public void AddScore(string boardId, string playerId, long value, long submittedUtcMs)
+    {
+        using var command = Command("""
+            INSERT INTO scores (board_id, player_id, value, submitted_utc_ms) VALUES ($board, $player, $value, $at)
+            """);
+        command.Parameters.AddWithValue("$board", boardId);
+        command.Parameters.AddWithValue("$player", ParseId(playerId));
+        command.Parameters.AddWithValue("$value", value);
+        command.Parameters.AddWithValue("$at", submittedUtcMs);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The entries of positions <paramref name="first"/> to first + count - 1 and the player's own entry.</summary>
+    public (List<ScoreEntry> Entries, ScoreEntry? Own) Ranked(
+        string boardId, string playerId, bool friendsOnly, ScoreWindow window, int first, int count)
+    {
+        var entries = new List<ScoreEntry>();
+        using (var page = RankedCommand(boardId, playerId, friendsOnly, window,
+                   "SELECT player_id, value, rank FROM ranked WHERE position >= $first AND position < $first + $count ORDER BY position"))
+        {
+            page.Parameters.AddWithValue("$first", first);
+            page.Parameters.AddWithValue("$count", count);
+            using var reader = page.ExecuteReader();
+            while (reader.Read())
+            {
+                entries.Add(new ScoreEntry(boardId, reader.GetInt64(1), IdText(reader.GetInt64(0)), reader.GetInt32(2)));
+            }
+        }
+
+        ScoreEntry? own = null;
+        using (var mine = RankedCommand(boardId, playerId, friendsOnly, window, "SELECT value, rank FROM ranked WHERE player_id = $me"))
+        {
+            using var reader = mine.ExecuteReader();
+            if (reader.Read())
+            {
+                own = new ScoreEntry(boardId, reader.GetInt64(0), playerId, reader.GetInt32(1));
+            }
+        }
+
+        return (entries, own);
+    }
+
+    /// <summary>The profiles of <paramref name="ids"/> in their order; ids of nobody are left out.</summary>
+    public List<UserProfile> Profiles(IReadOnlyList<string> ids)
+    {
+        var result = new List<UserProfile>();
+        using var command = Command("SELECT id, name FROM players WHERE id = $id");
+        var parameter = command.Parameters.Add("$id", SqliteType.Integer);
+        foreach (var id in ids)
+        {
+            if (!long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long key))
+            {
+                continue;
+            }
+
+            parameter.Value = key;
+            using var reader = command.ExecuteReader();
+            if (reader.Read())
+            {
+                result.Add(new UserProfile(IdText(reader.GetInt64(0)), reader.GetString(1)));
+            }
+        }
+
+        return result;
+    }
+
+    public IReadOnlyList<SocialBoard> ConfiguredBoards => _boards;
+
+    public void Dispose() => _connection.Dispose();
+
+    private static string IdText(long id) => id.ToString(CultureInfo.InvariantCulture);
+
+    private static long ParseId(string id) =>
+        long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long key) ? key : -1;
+
+    private static List<UserProfile> ReadProfiles(SqliteCommand command)
+    {
+        var result = new List<UserProfile>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            result.Add(new UserProfile(IdText(reader.GetInt64(0)), reader.GetString(1)));
+        }
+
+        return result;
+    }
+
+    private SqliteCommand RankedCommand(string boardId, string playerId, bool friendsOnly, ScoreWindow window, string select)
+    {
+        var command = Command(RankedCte + select);
+        command.Parameters.AddWithValue("$board", boardId);
+        command.Parameters.AddWithValue("$me", ParseId(playerId));
+        command.Parameters.AddWithValue("$friends_only", friendsOnly ? 1 : 0);
+        command.Parameters.AddWithValue("$from", window.FromUtcMs);
+        command.Parameters.AddWithValue("$until", window.UntilUtcMs);
+        return command;
+    }
+
+    private SqliteCommand Command(string sql, SqliteTransaction? transaction = null)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        return command;
+    }
+
+    private void WriteBoards()
+    {
+        using var transaction = _connection.BeginTransaction();
+        using (var clear = Command("UPDATE boards SET configured = 0", transaction))
+        {
+            clear.ExecuteNonQuery();
+        }
+
+        using var upsert = Command("""
+            INSERT INTO boards (id, title, position, configured) VALUES ($id, $title, $position, 1)
+            ON CONFLICT (id) DO UPDATE SET title = excluded.title, position = excluded.position, configured = 1
+            """, transaction);
+        var id = upsert.Parameters.Add("$id", SqliteType.Text);
+        var title = upsert.Parameters.Add("$title", SqliteType.Text);
+        var position = upsert.Parameters.Add("$position", SqliteType.Integer);
+        for (int i = 0; i < _boards.Count; i++)
+        {
+            id.Value = _boards[i].Id;
+            title.Value = _boards[i].Title;
+            position.Value = i;
+            upsert.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    /// <summary>Opens the file and checks it; a damaged one is set aside once and replaced.</summary>
+    private SqliteConnection OpenChecked()
+    {
+        string? problem;
+        try
+        {
+            var connection = Open();
+            problem = QuickCheck(connection);
+            if (problem is null)
+            {
+                return connection;
+            }
+
+            connection.Dispose();
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            problem = e.Message;
+        }
+
+        SetAside(problem);
+        return OpenFresh();
+    }
+
+    private SqliteConnection OpenFresh()
+    {
+        var connection = Open();
+        string? problem = QuickCheck(connection);
+        if (problem is not null)
+        {
+            connection.Dispose();
+            throw new InvalidOperationException($"the new leaderboard database {_path} fails its check: {problem}");
+        }
+
+        return connection;
+    }
+
+    private SqliteConnection Open()
+    {
+        var directory = System.IO.Path.GetDirectoryName(_path);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = _path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        var connection = new SqliteConnection(builder.ConnectionString);
+        try
+        {
+            connection.Open();
+            using var setup = connection.CreateCommand();
+            setup.CommandText = "PRAGMA foreign_keys = ON; PRAGMA journal_mode = DELETE; PRAGMA synchronous = FULL;";
+            setup.ExecuteNonQuery();
+            setup.CommandText = Schema + $"PRAGMA user_version = {SchemaVersion};";
+            setup.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static string? QuickCheck(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        var result = check.ExecuteScalar() as string;
+        return result == "ok" ? null : result ?? "no answer";
+    }
+
+    private void SetAside(string? problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{_path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target); n++)
+        {
+            target = $"{_path}.damaged-{stamp}-{n}";
+        }
+
+        if (File.Exists(_path))
+        {
+            File.Move(_path, target);
+        }
+
+        foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
+        {
+            if (File.Exists(_path + suffix))
+            {
+                File.Move(_path + suffix, target + suffix);
+            }
+        }
+
+        _log.Warning($"leaderboard database {_path} was damaged ({problem}); set aside as {target} and started anew");
+    }
+}
