@@ -1,0 +1,196 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Vantrel.Engine.Core;
+
+namespace Vantrel.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene on Jitter2: rigid bodies, one static body that carries every static collider, wheel
+/// colliders and trigger volumes. The scene steps it after its components' physics steps. It solves in the
+/// deterministic mode, single-threaded, so the same inputs replay the same run. It never draws.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
+{
+    private readonly World _world;
+    private readonly List<RigidBody> _bodies = [];
+    private readonly List<WheelCollider> _wheels = [];
+    private readonly List<TriggerVolume> _triggers = [];
+    private readonly List<Component> _callTargets = [];
+    private Jitter2.Dynamics.RigidBody? _static;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            // Deactivation stays on: with it off every static shape's bounds are refreshed every step.
+            AllowDeactivation = true,
+            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+        };
+    }
+
+    /// <summary>The scene's physics world, made and hooked into the scene on first use.</summary>
+    public static PhysicsWorld Of(Scene scene)
+    {
+        var world = scene.Services.GetOrAdd(() => new PhysicsWorld());
+        scene.Physics ??= world;
+        return world;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+
+    internal World World => _world;
+
+    internal DynamicTree Tree => _world.DynamicTree;
+
+    /// <summary>The one static body of the scene: road, ground and barriers all become shapes of it.</summary>
+    internal Jitter2.Dynamics.RigidBody StaticBody
+    {
+        get
+        {
+            if (_static is null)
+            {
+                _static = _world.CreateRigidBody();
+                _static.MotionType = MotionType.Static;
+                _static.Friction = 0.3f;
+            }
+
+            return _static;
+        }
+    }
+
+    /// <summary>Adds static shapes (already in world space) to the scene's static body.</summary>
+    internal void AddStaticShapes(IEnumerable<RigidBodyShape> shapes) => StaticBody.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+
+    public void Step(float step)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].BeforeStep(step);
+        }
+
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var wheel = _wheels[i];
+            if (wheel.IsActiveAndEnabled)
+            {
+                wheel.Simulate(step);
+            }
+        }
+
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            _wheels[i].ApplyForces();
+        }
+
+        _world.Step(step, false);
+        StepCount++;
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].AfterStep();
+        }
+
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            if (trigger.IsActiveAndEnabled)
+            {
+                trigger.Detect(_bodies, this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Casts a ray against every collider; <paramref name="ignore"/> (if given) is left out. Returns the nearest hit
+    /// within <paramref name="maxDistance"/>.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+
+        direction = Vector3.Normalize(direction);
+        _rayIgnore = ignore?.Body;
+        bool found = Tree.RayCast(origin.ToJitter(), direction.ToJitter(), maxDistance, _rayFilter ??= IgnoreFilter, null,
+            out var proxy, out var normal, out var lambda);
+        _rayIgnore = null;
+        if (!found)
+        {
+            return false;
+        }
+
+        var body = (proxy as RigidBodyShape)?.RigidBody?.Tag as RigidBody;
+        hit = new RaycastHit(origin + (direction * lambda), normal.ToNumerics(), lambda, body);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _bodies.Clear();
+        _wheels.Clear();
+        _triggers.Clear();
+        _world.Dispose();
+    }
+
+    internal void Register(RigidBody body) => _bodies.Add(body);
+
+    internal void Unregister(RigidBody body)
+    {
+        _bodies.Remove(body);
+        foreach (var trigger in _triggers)
+        {
+            trigger.Forget(body);
+        }
+    }
+
+    internal void Register(WheelCollider wheel) => _wheels.Add(wheel);
+
+    internal void Unregister(WheelCollider wheel) => _wheels.Remove(wheel);
+
+    internal void Register(TriggerVolume trigger) => _triggers.Add(trigger);
+
+    internal void Unregister(TriggerVolume trigger) => _triggers.Remove(trigger);
+
+    /// <summary>Tells every live component on the body's object that it entered <paramref name="volume"/>.</summary>
+    internal void ReportEntry(RigidBody body, TriggerVolume volume)
+    {
+        var obj = body.SceneObject;
+        _callTargets.Clear();
+        for (int i = 0; i < obj.Components.Count; i++)
+        {
+            _callTargets.Add(obj.Components[i]);
+        }
+
+        for (int i = 0; i < _callTargets.Count; i++)
+        {
+            var c = _callTargets[i];
+            if (c.IsActiveAndEnabled && !c.Destroyed)
+            {
+                c.OnTriggerEnter(volume.SceneObject);
+            }
+        }
+
+        _callTargets.Clear();
+    }
+
+    private Jitter2.Dynamics.RigidBody? _rayIgnore;
+    private DynamicTree.RayCastFilterPre? _rayFilter;
+
+    private bool IgnoreFilter(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape shape || shape.RigidBody != _rayIgnore;
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Vantrel.Engine.Core;
+
+namespace Vantrel.Engine.Physics;
+
+/// <summary>
+/// A box that detects bodies without stopping them (a timing gate). When a body's boxes come to overlap it, every
+/// component on the body's object hears <see cref="Component.OnTriggerEnter"/> with this volume's object, once per
+/// entry: it must leave the box before it can enter again. The volume may move; it is tested where it stands.
+/// </summary>
+public sealed class TriggerVolume : Component
+{
+    private readonly List<RigidBody> _inside = [];
+    private PhysicsWorld? _world;
+
+    /// <summary>Centre in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>Size in the object's local space.</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Bodies inside the volume after the last step.</summary>
+    public IReadOnlyList<RigidBody> Inside => _inside;
+
+    public override void Awake()
+    {
+        _world = PhysicsWorld.Of(Scene);
+        _world.Register(this);
+    }
+
+    public override void OnDestroy()
+    {
+        _world?.Unregister(this);
+        _world = null;
+        _inside.Clear();
+    }
+
+    protected override void OnCopied(Component original, CopyMap map)
+    {
+        _world = null;
+        _inside.Clear();
+    }
+
+    internal void Forget(RigidBody body) => _inside.Remove(body);
+
+    internal void Detect(List<RigidBody> bodies, PhysicsWorld world)
+    {
+        var box = new OrientedBox(Transform.TransformPoint(Center), Size * Transform.LossyScale * 0.5f, Transform.Rotation);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            bool overlapping = body.IsActiveAndEnabled && Touches(body, box);
+            int index = _inside.IndexOf(body);
+            if (overlapping && index < 0)
+            {
+                _inside.Add(body);
+                world.ReportEntry(body, this);
+            }
+            else if (!overlapping && index >= 0)
+            {
+                _inside.RemoveAt(index);
+            }
+        }
+    }
+
+    private static bool Touches(RigidBody body, in OrientedBox volume)
+    {
+        var boxes = body.Boxes;
+        if (boxes.Count == 0)
+        {
+            return volume.Contains(body.Transform.Position);
+        }
+
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var collider = boxes[i];
+            var t = collider.Transform;
+            var shape = new OrientedBox(t.TransformPoint(collider.Center), collider.Size * t.LossyScale * 0.5f, t.Rotation);
+            if (shape.Overlaps(volume))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
