@@ -6,6 +6,7 @@ using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 using Vantrel.Services.Social;
+using Vantrel.Services.Ftp;
 using Vantrel.Settings;
 
 namespace Vantrel.Launch;
@@ -73,6 +74,8 @@ public static class GameLauncher
             engine.Services.Register<ISocialService>(social);
         }
 
+        using var ftp = CreateFtp(settings.Ftp, log);
+        engine.Services.Register<IFtpTransfer>(ftp);
         Game_Platform.Attach(engine);
         Game_Scenes.Register(engine);
         if (options.Scene is not null && !engine.Scenes.IsRegistered(options.Scene))
@@ -103,6 +106,12 @@ public static class GameLauncher
         }
         finally
         {
+            // A ghost upload started at the finish should not be cut off by quitting right after it.
+            if (!ftp.WaitForTransfers(FtpExitWait(settings.Ftp)))
+            {
+                log.Warning("ftp transfers still running at exit were abandoned");
+            }
+
             engine.Shutdown();
         }
     }
@@ -128,6 +137,12 @@ public static class GameLauncher
             return null;
         }
     }
+    private static FluentFtpTransfer CreateFtp(VantrelSettings.FtpSection ftp, ILog log) =>
+        new(new FtpAccount(ftp.Host, ftp.ListHost, ftp.Username, ftp.Password),
+            new FtpTransferOptions { UseTls = ftp.Tls, Timeout = TimeSpan.FromSeconds(Math.Clamp(ftp.TimeoutSeconds, 1, 60)) },
+            log);
+
+    private static TimeSpan FtpExitWait(VantrelSettings.FtpSection ftp) => TimeSpan.FromSeconds(Math.Clamp(ftp.TimeoutSeconds, 1, 10));
 
     public static string Version =>
         typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";

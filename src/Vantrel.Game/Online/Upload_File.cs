@@ -1,0 +1,159 @@
+using System.Net;
+using Vantrel.Engine.Platform;
+using Vantrel.Game.State;
+
+namespace Vantrel.Game.Online;
+
+/// <summary>
+/// The small FTP client of the ghost exchange: uploads the player's fast runs, downloads other players' ghosts into
+/// the local ghost directory of the selected track and class, and lists the ghost names on the server. Transfers run
+/// in the background and are never observed; the browser sees a finished download by its local file.
+/// </summary>
+public class Upload_File
+{
+    /// <summary>More names than the browser could ever show are not kept from a listing.</summary>
+    public const int Max_Listed_Names = 500;
+
+    private const string Personal_Best_Player = "Personal Best";
+
+    private readonly string m_FtpHost;
+    private readonly string m_FtpListHost;
+    private readonly string m_FtpUsername;
+    private readonly string m_FtpPassword;
+
+    /// <summary>Full local path of the file to upload; set before <see cref="Start_Upload"/>.</summary>
+    public string upload_file_path = "";
+
+    /// <summary>Name of the remote file to download, as listed; set before <see cref="DownloadFile"/>.</summary>
+    public string download_file_path = "";
+
+    public Upload_File()
+    {
+        var account = Game_Platform.TryGet<IFtpTransfer>()?.Account ?? FtpAccount.None;
+        m_FtpHost = account.Host;
+        m_FtpListHost = account.ListHost;
+        m_FtpUsername = account.Username;
+        m_FtpPassword = account.Password;
+    }
+
+    public void Start_Upload()
+    {
+        if (File.Exists(upload_file_path))
+        {
+            UploadFile();
+        }
+        else
+        {
+            Game_Platform.Log.Error("File not exist");
+        }
+    }
+
+    public void UploadFile()
+    {
+        try
+        {
+            var url = m_FtpHost + "/" + Remote_Directory() + "/" + Path.GetFileName(upload_file_path);
+            Transfer().StartUpload(upload_file_path, url, Credentials());
+        }
+        catch (Exception e)
+        {
+            Game_Platform.Log.Error(e.Message);
+        }
+    }
+
+    public void DownloadFile()
+    {
+        try
+        {
+            var name = Bare_Name(download_file_path) ?? throw new ArgumentException($"'{download_file_path}' is no ghost file name");
+            var url = m_FtpHost + "/" + Remote_Directory() + "/" + name;
+            var directory = Path.Combine(Game_Platform.Data_Path, Player_Settings.Track, Mode_Text());
+            Directory.CreateDirectory(directory);
+            var local_path = Path.Combine(directory, name);
+            if (!File.Exists(local_path))
+            {
+                Transfer().StartDownload(url, local_path, Credentials());
+            }
+        }
+        catch (Exception e)
+        {
+            Game_Platform.Log.Error(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The ghost names of the selected track and class on the server, in the server's order, or null when there are
+    /// none or the server cannot be asked. Blocks for at most the FTP timeout.
+    /// </summary>
+    public string[]? GetFileList()
+    {
+        var transfer = Game_Platform.TryGet<IFtpTransfer>();
+        if (transfer is null)
+        {
+            Game_Platform.Log.Error("no FTP client");
+            return null;
+        }
+
+        var lines = transfer.ListNames(m_FtpListHost + Remote_Directory() + "/", Credentials());
+        if (lines is null)
+        {
+            return null;
+        }
+
+        var kept = new List<string>();
+        foreach (var line in lines)
+        {
+            if (kept.Count == Max_Listed_Names)
+            {
+                break;
+            }
+
+            var name = Bare_Name(line);
+            if (name is not null && name.Contains("_GP", StringComparison.Ordinal) && !Is_Personal_Best(name))
+            {
+                kept.Add(name);
+            }
+        }
+
+        return kept.Count == 0 ? null : [.. kept];
+    }
+
+    /// <summary>
+    /// The file name alone of a listed or asked-for name; null for one that names no file of its own ("", ".", "..")
+    /// or a hidden one. The server is not trusted: its names must never reach outside the ghost directory.
+    /// </summary>
+    internal static string? Bare_Name(string name)
+    {
+        var bare = name;
+        int separator = bare.LastIndexOfAny(['/', '\\']);
+        if (separator >= 0)
+        {
+            bare = bare[(separator + 1)..];
+        }
+
+        if (bare.Length == 0 || bare.StartsWith('.') || bare.Any(char.IsControl))
+        {
+            return null;
+        }
+
+        return bare;
+    }
+
+    /// <summary>
+    /// Uploads always carry the uploader's name; a listed "Personal Best" could only pass for the player's own best
+    /// once downloaded.
+    /// </summary>
+    private static bool Is_Personal_Best(string name)
+    {
+        var fields = name.Split('_');
+        return fields.Length > 2 && fields[2].Contains(Personal_Best_Player, StringComparison.Ordinal);
+    }
+
+    private static string Remote_Directory() => Player_Settings.Track + "/" + Mode_Text();
+
+    private static string Mode_Text() => Player_Settings.Mode_Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private NetworkCredential Credentials() => new(m_FtpUsername, m_FtpPassword);
+
+    private static IFtpTransfer Transfer() => Game_Platform.TryGet<IFtpTransfer>() ?? throw new InvalidOperationException("no FTP client");
+}
