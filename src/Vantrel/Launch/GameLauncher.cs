@@ -3,6 +3,7 @@ using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
+using Vantrel.Services.Serialization;
 using Vantrel.Settings;
 
 namespace Vantrel.Launch;
@@ -28,6 +29,11 @@ public static class GameLauncher
         {
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
+        }
+
+        if (options.InspectFile is not null)
+        {
+            return InspectCommand.Run(options.InspectFile, new NrbfSerializer(), stdout, stderr);
         }
 
         VantrelSettings settings;
@@ -56,6 +62,7 @@ public static class GameLauncher
 
         using var log = new FileLog(Path.Combine(dataDirectory, "vantrel.log"), options.Headless ? LogLevel.Warning : LogLevel.Info);
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDirectory, Log = log, Version = Version });
+        engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
         engine.Application.MasterVolume = settings.Audio.Volume;
         engine.Application.WindowMode = options.Fullscreen || settings.Video.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
         if (settings.Leaderboards.TryGetValue(Player_Settings.Default_Leaderboard, out var board) && !string.IsNullOrWhiteSpace(board))
