@@ -3,6 +3,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Effects;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.UI;
+using Vantrel.Game.Ghost;
 using Vantrel.Game.Menu;
 using Vantrel.Game.Race;
 using static Vantrel.Game.Scenes.Race_Ui_Kit;
@@ -114,10 +115,12 @@ public static class Race_Ui_Builder
 
         var ghost = Panel(scene, "UI_Ghost_Panel", panel, V(0.5f, 0f), V(900f, 70f), V(0f, 644f), Panel_Dark, 22f);
         ghost.Tag = "UI_Ghost_Panel";
-        Text(scene, "Ghost_User_Text", ghost, "", 30f, V(0f, 0.5f), V(300f, 60f), V(24f, 0f), Text_Main, TextAlignment.Left, bold: true);
-        Text(scene, "Ghost_Vs_Label", ghost, "VS", 26f, V(0.5f, 0.5f), V(80f, 60f), V(-60f, 0f), Accent, bold: true);
-        Text(scene, "Ghost_Versus_Text", ghost, "", 30f, V(0.5f, 0.5f), V(260f, 60f), V(120f, 0f), Text_Main, TextAlignment.Left, bold: true);
-        Text(scene, "Ghost_Versus_Time_Text", ghost, "", 30f, V(1f, 0.5f), V(200f, 60f), V(-24f, 0f), Text_Soft, TextAlignment.Right);
+        var user = Text(scene, "Ghost_User_Text", ghost, "", 30f, V(0f, 0.5f), V(280f, 60f), V(24f, 0f), Text_Main, TextAlignment.Left, bold: true);
+        Text(scene, "Ghost_Vs_Label", ghost, "VS", 26f, V(0.5f, 0.5f), V(80f, 60f), V(-90f, 0f), Accent, bold: true);
+        var versus = Text(scene, "Ghost_Versus_Text", ghost, "", 30f, V(0.5f, 0.5f), V(260f, 60f), V(90f, 0f), Text_Main, TextAlignment.Left, bold: true);
+        var versusTime = Text(scene, "Ghost_Versus_Time_Text", ghost, "", 30f, V(1f, 0.5f), V(190f, 60f), V(-84f, 0f), Text_Soft, TextAlignment.Right);
+        var current = ghost.AddComponent(new Show_Current_Ghost { txt_Ghost_user = user, txt_Ghost_versus = versus, txt_Ghost_versus_time = versusTime });
+        Button_With_Label(scene, "BTN_Remove_Ghost", ghost, "X", V(1f, 0.5f), V(52f, 52f), V(-14f, 0f), current.Remove_Ghost);
 
         Button_With_Label(scene, "BTN_Restart", panel, "RESTART", V(0.5f, 1f), V(380f, 92f), V(-200f, -36f), handler.Restart, main: true);
         Button_With_Label(scene, "BTN_Menu", panel, "MENU", V(0.5f, 1f), V(380f, 92f), V(200f, -36f), handler.Menu);

@@ -5,8 +5,9 @@ using Vantrel.Engine.Platform;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
-using Vantrel.Services.Social;
 using Vantrel.Services.Ftp;
+using Vantrel.Services.Serialization;
+using Vantrel.Services.Social;
 using Vantrel.Settings;
 
 namespace Vantrel.Launch;
@@ -32,6 +33,11 @@ public static class GameLauncher
         {
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
+        }
+
+        if (options.InspectFile is not null)
+        {
+            return InspectCommand.Run(options.InspectFile, new NrbfSerializer(), stdout, stderr);
         }
 
         VantrelSettings settings;
@@ -60,6 +66,7 @@ public static class GameLauncher
 
         using var log = new FileLog(Path.Combine(dataDirectory, "vantrel.log"), options.Headless ? LogLevel.Warning : LogLevel.Info);
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDirectory, Log = log, Version = Version });
+        engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
         engine.Application.MasterVolume = settings.Audio.Volume;
         engine.Application.WindowMode = options.Fullscreen || settings.Video.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
         foreach (var unknown in Leaderboard_Ids.Apply(settings.Leaderboards))

@@ -237,6 +237,7 @@ public class FinishEvaluationTests
         using var game = new GameTestHost();
         Player_Settings.Track = RaceTestScene.Track;
         game.Engine.Preferences.SetFloat(Pref_Keys.Round_Record(RaceTestScene.Track, 0), 50f);
+        RaceTestScene.Use_Serializer(game);
         var stored = new Zwischenzeiten();
         stored.zeiten_list.AddRange([5f, 6f, 7f]);
         stored.Save(game.DataDirectory);

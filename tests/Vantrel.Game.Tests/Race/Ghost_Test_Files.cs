@@ -12,6 +12,7 @@ internal static class Ghost_Test_Files
     /// <summary>A ghost of <paramref name="player"/> on the test track in the selected class; returns its path.</summary>
     public static string Write(GameTestHost game, string player, float time, float[] splits, int samples = 50)
     {
+        RaceTestScene.Use_Serializer(game);
         var ghost = new GhostRun();
         for (int i = 1; i <= samples; i++)
         {

@@ -155,6 +155,7 @@ public class RaceControllerTests
     {
         using var game = new GameTestHost();
         Player_Settings.Track = RaceTestScene.Track;
+        RaceTestScene.Use_Serializer(game);
         new Track_Stats { Gold_Count = 3, Silber_Count = 1 }.Save(game.DataDirectory);
         var race = RaceTestScene.Start(game, configure: m => m.Gold_Time = 75f);
 

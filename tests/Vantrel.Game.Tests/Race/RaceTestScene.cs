@@ -1,11 +1,13 @@
 using System.Numerics;
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Platform;
 using Vantrel.Engine.Rendering;
 using Vantrel.Game.Ghost;
 using Vantrel.Game.Race;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 using Vantrel.Game.Tests.Support;
+using Vantrel.Services.Serialization;
 using GhostRun = Vantrel.Game.Ghost.Ghost;
 
 namespace Vantrel.Game.Tests.Race;
@@ -42,6 +44,7 @@ internal sealed class RaceTestScene
     /// <summary>Builds and starts the scene; <paramref name="configure"/> may change the track's times first.</summary>
     public static RaceTestScene Start(GameTestHost game, int gates = 4, Action<GameManager>? configure = null, GhostRun? record = null, GhostRun? replay = null)
     {
+        Use_Serializer(game);
         Player_Settings.Track = Track;
         var race = new RaceTestScene(game);
         var recordGhost = record ?? race.Record;
@@ -50,6 +53,15 @@ internal sealed class RaceTestScene
         game.Engine.Scenes.LoadImmediately(Track);
         game.Host.RunFrame();
         return race;
+    }
+
+    /// <summary>The record files of the game are written with the executable's serializer.</summary>
+    public static void Use_Serializer(GameTestHost game)
+    {
+        if (game.Engine.Services.TryGet<IObjectSerializer>() is null)
+        {
+            game.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
+        }
     }
 
     public SceneObject Gate(string name) => Scene.FindAllWithTag("Sektor").Single(g => g.Name == name);
