@@ -59,13 +59,11 @@ public class Ghost
         isReplay = false;
         save_ghost = new Ghost_Save();
         save_ghost.timeStamp.AddRange(timeStamp);
-        save_ghost.position.Capacity = position.Count;
         foreach (var p in position)
         {
             save_ghost.position.Add(new Vector3_Serial(p.X, p.Y, p.Z));
         }
 
-        save_ghost.rotation.Capacity = rotation.Count;
         foreach (var r in rotation)
         {
             save_ghost.rotation.Add(new Vector3_Serial(r.X, r.Y, r.Z));

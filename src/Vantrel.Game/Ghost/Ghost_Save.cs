@@ -5,6 +5,7 @@ using Vantrel.Game.State;
 namespace Vantrel.Game.Ghost;
 
 /// <summary>The record a ghost file holds: the samples of a run and what describes it.</summary>
+[Serializable]
 public class Ghost_Save
 {
     private static readonly string[] Vector_Members = [Track_Stats.Backing("x"), Track_Stats.Backing("y"), Track_Stats.Backing("z")];

@@ -10,31 +10,31 @@ namespace Vantrel.Game.Records;
 /// </summary>
 internal static class List_Storage
 {
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_items")]
-    private static extern ref float[] Items(List<float> list);
+    public static SerialSingleList To_Record(List<float> list) => new(Fields<float>.Items(list), list.Count, Fields<float>.Version(list));
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_size")]
-    private static extern ref int Size(List<float> list);
+    public static int Version_Of<T>(List<T> list) => Fields<T>.Version(list);
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
-    private static extern ref int Version(List<float> list);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
-    private static extern ref int Version<T>(List<T> list);
-
-    public static SerialSingleList To_Record(List<float> list) => new(Items(list), list.Count, Version(list));
-
-    public static int Version_Of<T>(List<T> list) => Version(list);
-
-    public static void Set_Version<T>(List<T> list, int version) => Version(list) = version;
+    public static void Set_Version<T>(List<T> list, int version) => Fields<T>.Version(list) = version;
 
     /// <summary>A list holding the record's array as it was stored (the array is taken over, not copied).</summary>
     public static List<float> From_Record(SerialSingleList record)
     {
         var list = new List<float>();
-        Items(list) = record.Items;
-        Size(list) = record.Count;
-        Version(list) = record.Version;
+        Fields<float>.Items(list) = record.Items;
+        Fields<float>.Size(list) = record.Count;
+        Fields<float>.Version(list) = record.Version;
         return list;
+    }
+
+    private static class Fields<T>
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_items")]
+        public static extern ref T[] Items(List<T> list);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_size")]
+        public static extern ref int Size(List<T> list);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+        public static extern ref int Version(List<T> list);
     }
 }

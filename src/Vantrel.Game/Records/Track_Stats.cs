@@ -4,6 +4,7 @@ using Vantrel.Game.State;
 namespace Vantrel.Game.Records;
 
 /// <summary>How often a track was finished with each medal, over all three speed classes.</summary>
+[Serializable]
 public class Track_Stats
 {
     private static readonly string[] Member_Names =

@@ -7,6 +7,7 @@ namespace Vantrel.Game.Records;
 /// The split times of a run in seconds, in the order the gates were passed. Stored per track and speed class as
 /// the best run's splits, and inside every ghost file.
 /// </summary>
+[Serializable]
 public class Zwischenzeiten
 {
     internal const string Member_Name = "zeiten_list";

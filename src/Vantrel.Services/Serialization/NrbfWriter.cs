@@ -17,6 +17,7 @@ internal sealed class NrbfWriter
     private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _metadata = new(StringComparer.Ordinal);
     private readonly Dictionary<SerialObjectList, string> _recordKeys = [];
+    private readonly Dictionary<string, int> _emptyArrays = new(StringComparer.Ordinal);
     private int _nextId = 1;
 
     private NrbfWriter(NrbfBuffer output) => _out = output;
@@ -113,7 +114,7 @@ internal sealed class NrbfWriter
     private void WriteSingleList(int id, SerialSingleList list)
     {
         WriteListHeader(id, NrbfNames.SingleListClass, new MemberType(NrbfBinaryType.PrimitiveArray, NrbfPrimitive.Single, null, null));
-        WriteReference(PendingKind.SingleArray, list);
+        WriteArrayReference(PendingKind.SingleArray, list, list.Items.Length, "System.Single");
         _out.WriteInt32(list.Count);
         _out.WriteInt32(list.Version);
     }
@@ -135,7 +136,7 @@ internal sealed class NrbfWriter
             ? new MemberType(NrbfBinaryType.SystemClass, 0, list.ElementClass + "[]", null)
             : new MemberType(NrbfBinaryType.Class, 0, list.ElementClass + "[]", list.ElementLibrary);
         WriteListHeader(id, NrbfNames.ListClassOf(list.ElementClass, list.ElementLibrary), arrayType);
-        WriteReference(PendingKind.ObjectArray, list);
+        WriteArrayReference(PendingKind.ObjectArray, list, list.Capacity, list.ElementLibrary + "|" + list.ElementClass);
         _out.WriteInt32(list.Count);
         _out.WriteInt32(list.Version);
     }
@@ -327,6 +328,27 @@ internal sealed class NrbfWriter
         _out.WriteByte((byte)NrbfRecordType.MemberReference);
         _out.WriteInt32(id);
         _pending.Enqueue(new Pending(id, kind, target, 0));
+    }
+
+    /// <summary>
+    /// Every empty list of one element type shares the platform's one empty array, so the reference serializer
+    /// writes it once and refers to it from the other lists.
+    /// </summary>
+    private void WriteArrayReference(PendingKind kind, object list, int length, string elementKey)
+    {
+        if (length == 0 && _emptyArrays.TryGetValue(elementKey, out int shared))
+        {
+            _out.WriteByte((byte)NrbfRecordType.MemberReference);
+            _out.WriteInt32(shared);
+            return;
+        }
+
+        if (length == 0)
+        {
+            _emptyArrays[elementKey] = _nextId;
+        }
+
+        WriteReference(kind, list);
     }
 
     private void WriteNulls(int count)
