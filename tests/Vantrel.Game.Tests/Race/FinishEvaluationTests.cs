@@ -3,6 +3,7 @@ using Vantrel.Engine.Effects;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.UI;
+using Vantrel.Game.Ghost;
 using Vantrel.Game.Race;
 using Vantrel.Game.Records;
 using Vantrel.Game.State;
@@ -120,7 +121,8 @@ public class FinishEvaluationTests
     public void The_first_finish_is_a_record_and_its_ghost_becomes_the_one_to_race_even_over_a_chosen_download()
     {
         using var game = new GameTestHost();
-        Player_Settings.Current_Ghost_Path = "/somewhere/Netherlands_GP_Alex_70_0_ghost.zt";
+        Player_Settings.Track = RaceTestScene.Track;
+        Select_Ghost_Manager.Set_Current_Ghost("/somewhere/Netherlands_GP_Alex_70_0_ghost.zt", "Alex", "01:10:000");
         var race = RaceTestScene.Start(game);
         game.Host.RunFrames(5);
 
@@ -134,6 +136,9 @@ public class FinishEvaluationTests
         Assert.Equal(best, Player_Settings.Current_Ghost_Path);
         Assert.Equal("Personal Best", Player_Settings.Current_Ghost_Name);
         Assert.Equal("01:35:000", Player_Settings.Current_Ghost_Time);
+        var panel = race.Scene.FindWithTag("UI_Ghost_Panel")!.GetComponent<Show_Current_Ghost>()!;
+        Assert.Equal("Personal Best", panel.txt_Ghost_versus!.Text);
+        Assert.Equal("01:35:000", panel.txt_Ghost_versus_time!.Text);
         Assert.False(race.Record.isRecord);
         Assert.Equal([10f, 20f, 30f], Zwischenzeiten.Load(game.DataDirectory).zeiten_list);
     }
@@ -167,8 +172,8 @@ public class FinishEvaluationTests
         using var game = new GameTestHost();
         game.Engine.Preferences.SetFloat(Pref_Keys.Round_Record(RaceTestScene.Track, 0), 100f);
         const string download = "/ghosts/Netherlands_GP_Alex_70_0_ghost.zt";
-        Player_Settings.Current_Ghost_Path = download;
-        Player_Settings.Current_Ghost_Name = "Alex";
+        Player_Settings.Track = RaceTestScene.Track;
+        Select_Ghost_Manager.Set_Current_Ghost(download, "Alex", "01:10:000");
         var race = RaceTestScene.Start(game);
 
         race.Drive_Lap(95f, 10f, 20f, 30f);
@@ -177,6 +182,8 @@ public class FinishEvaluationTests
         Assert.Single(Ghost_Files(game, "Personal Best"));
         Assert.Equal(download, Player_Settings.Current_Ghost_Path);
         Assert.Equal("Alex", Player_Settings.Current_Ghost_Name);
+        Assert.Equal(download, game.Engine.Preferences.GetString(Pref_Keys.Current_Ghost_Path(RaceTestScene.Track, 0)));
+        Assert.Equal("Alex", race.Scene.FindWithTag("UI_Ghost_Panel")!.GetComponent<Show_Current_Ghost>()!.txt_Ghost_versus!.Text);
     }
 
     [Fact]
