@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the game. Installs what the tests need when it is missing: apt packages when run as root
-# (Xvfb and Mesa for the window tests, the Debian FTP server for the ghost-exchange tests), NuGet packages by restore.
+# (Xvfb and Mesa for the window tests, the Debian FTP server and its TLS support for the ghost-exchange tests),
+# NuGet packages by restore.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -9,6 +10,7 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
 dpkg -s python3-pyftpdlib >/dev/null 2>&1 || need+=(python3-pyftpdlib)
+dpkg -s python3-openssl >/dev/null 2>&1 || need+=(python3-openssl)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ]; then

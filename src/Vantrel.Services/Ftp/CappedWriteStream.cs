@@ -5,6 +5,9 @@ internal sealed class CappedWriteStream(Stream inner, long limit) : Stream
 {
     private long _written;
 
+    /// <summary>A write went past the limit (even if the caller swallowed the failure).</summary>
+    public bool Overflowed { get; private set; }
+
     public override bool CanRead => false;
 
     public override bool CanSeek => false;
@@ -50,6 +53,7 @@ internal sealed class CappedWriteStream(Stream inner, long limit) : Stream
     {
         if (_written + length > limit)
         {
+            Overflowed = true;
             throw new IOException($"the file is larger than {limit} bytes");
         }
 

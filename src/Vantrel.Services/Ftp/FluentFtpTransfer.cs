@@ -67,6 +67,11 @@ public sealed class FluentFtpTransfer : IFtpTransfer, IDisposable
             return null;
         }
 
+        if (_disposed)
+        {
+            return null;
+        }
+
         var deadline = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
         deadline.CancelAfter(_options.Timeout);
         var listing = Task.Run(() => ListAsync(url, credentials, deadline.Token), CancellationToken.None);
@@ -175,11 +180,20 @@ public sealed class FluentFtpTransfer : IFtpTransfer, IDisposable
         {
             await using (var client = await ConnectAsync(url, credentials, token).ConfigureAwait(false))
             {
+                long size = await client.GetFileSize(url.Path, -1, token).ConfigureAwait(false);
+                if (size > _options.MaxDownloadBytes)
+                {
+                    throw new IOException($"the file is larger than {_options.MaxDownloadBytes} bytes");
+                }
+
                 await using var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.Asynchronous);
                 var capped = new CappedWriteStream(file, _options.MaxDownloadBytes);
-                if (!await client.DownloadStream(capped, url.Path, 0, null, token).ConfigureAwait(false))
+                bool received = await client.DownloadStream(capped, url.Path, 0, null, token).ConfigureAwait(false);
+
+                // The client can report success for a transfer cut short; only the whole file counts as a ghost.
+                if (!received || capped.Overflowed || (size >= 0 && capped.Length != size))
                 {
-                    throw new IOException("the server sent no file");
+                    throw new IOException($"the file arrived incomplete ({capped.Length} of {(size >= 0 ? size : "?")} bytes)");
                 }
 
                 await file.FlushAsync(token).ConfigureAwait(false);

@@ -33,7 +33,7 @@ internal sealed class SocialDatabase : IDisposable
             player_id INTEGER NOT NULL REFERENCES players(id),
             value INTEGER NOT NULL,
             submitted_utc_ms INTEGER NOT NULL);
-        CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board_id, player_id, value);
+        CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board_id, player_id, value, submitted_utc_ms);
         """;
 
     // Best value per player in the scopes, ranked from the lowest; equal values share a rank (1, 2, 2, 4).
@@ -161,25 +161,29 @@ internal sealed class SocialDatabase : IDisposable
         string boardId, string playerId, bool friendsOnly, ScoreWindow window, int first, int count)
     {
         var entries = new List<ScoreEntry>();
-        using (var page = RankedCommand(boardId, playerId, friendsOnly, window,
-                   "SELECT player_id, value, rank FROM ranked WHERE position >= $first AND position < $first + $count ORDER BY position"))
-        {
-            page.Parameters.AddWithValue("$first", first);
-            page.Parameters.AddWithValue("$count", count);
-            using var reader = page.ExecuteReader();
-            while (reader.Read())
-            {
-                entries.Add(new ScoreEntry(boardId, reader.GetInt64(1), IdText(reader.GetInt64(0)), reader.GetInt32(2)));
-            }
-        }
-
         ScoreEntry? own = null;
-        using (var mine = RankedCommand(boardId, playerId, friendsOnly, window, "SELECT value, rank FROM ranked WHERE player_id = $me"))
+        long me = ParseId(playerId);
+        using var command = RankedCommand(boardId, me, friendsOnly, window, """
+            SELECT player_id, value, rank, position FROM ranked
+            WHERE (position >= $first AND position < $first + $count) OR player_id = $me
+            ORDER BY position
+            """);
+        command.Parameters.AddWithValue("$first", first);
+        command.Parameters.AddWithValue("$count", count);
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
         {
-            using var reader = mine.ExecuteReader();
-            if (reader.Read())
+            long player = reader.GetInt64(0);
+            long position = reader.GetInt64(3);
+            var entry = new ScoreEntry(boardId, reader.GetInt64(1), IdText(player), reader.GetInt32(2));
+            if (player == me)
             {
-                own = new ScoreEntry(boardId, reader.GetInt64(0), playerId, reader.GetInt32(1));
+                own = entry;
+            }
+
+            if (position >= first && position < (long)first + count)
+            {
+                entries.Add(entry);
             }
         }
 
@@ -231,11 +235,11 @@ internal sealed class SocialDatabase : IDisposable
         return result;
     }
 
-    private SqliteCommand RankedCommand(string boardId, string playerId, bool friendsOnly, ScoreWindow window, string select)
+    private SqliteCommand RankedCommand(string boardId, long playerId, bool friendsOnly, ScoreWindow window, string select)
     {
         var command = Command(RankedCte + select);
         command.Parameters.AddWithValue("$board", boardId);
-        command.Parameters.AddWithValue("$me", ParseId(playerId));
+        command.Parameters.AddWithValue("$me", playerId);
         command.Parameters.AddWithValue("$friends_only", friendsOnly ? 1 : 0);
         command.Parameters.AddWithValue("$from", window.FromUtcMs);
         command.Parameters.AddWithValue("$until", window.UntilUtcMs);

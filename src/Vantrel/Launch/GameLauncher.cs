@@ -144,6 +144,7 @@ public static class GameLauncher
             return null;
         }
     }
+
     private static FluentFtpTransfer CreateFtp(VantrelSettings.FtpSection ftp, ILog log) =>
         new(new FtpAccount(ftp.Host, ftp.ListHost, ftp.Username, ftp.Password),
             new FtpTransferOptions { UseTls = ftp.Tls, Timeout = TimeSpan.FromSeconds(Math.Clamp(ftp.TimeoutSeconds, 1, 60)) },

@@ -237,6 +237,21 @@ public sealed class LocalSocialServiceTests : IDisposable
         Assert.Equal(["Kim"], Names(kim, _bed.Load(kim).Query.Scores));
     }
 
+    [Fact]
+    public void A_file_damaged_while_the_game_runs_fails_that_request_and_the_next_one_works_on_a_fresh_file()
+    {
+        var kim = _bed.SignedIn("Kim");
+        Assert.True(_bed.Await<bool>(done => kim.ReportScore(70_000, "Netherlands_GP_0", done)));
+        Damage(_bed.DatabasePath, "garbage");
+
+        Assert.False(_bed.Await<bool>(done => kim.ReportScore(71_000, "Netherlands_GP_0", done)));
+        Assert.Contains(_bed.Log.AtLeast(LogLevel.Error), l => l.Contains("damaged", StringComparison.Ordinal));
+        Assert.True(kim.LocalUser.Authenticated);
+        Assert.True(_bed.Await<bool>(done => kim.ReportScore(72_000, "Netherlands_GP_0", done)));
+        var own = _bed.Load(kim).Query.LocalUserScore;
+        Assert.Equal((72_000L, 1, kim.LocalUser.Id), (own?.Value, own?.Rank, own?.UserId));
+    }
+
     private List<string> Names(ISocialService service, IReadOnlyList<ScoreEntry> scores)
     {
         var profiles = _bed.Await<IReadOnlyList<UserProfile>>(done => service.LoadUsers([.. scores.Select(s => s.UserId)], done));
