@@ -21,6 +21,7 @@ public sealed class Ghost_Player : Component
 
     public override void Awake()
     {
+        ghost ??= Ghost_Assets.Replay;
         timeValue = 0f;
         Ghost_Mesh!.SetActive(false);
         switch (Player_Settings.Ghost_Style)

@@ -13,6 +13,8 @@ public sealed class Ghost_Recorder : Component
 
     public override void Awake()
     {
+        ghost ??= Ghost_Assets.Record;
+
         // The record ghost outlives scenes: a run left before its finish, or finished without a record, is still
         // recording, and must not run on into this scene's run.
         if (ghost!.isRecord)

@@ -61,6 +61,8 @@ public sealed class Player : Component
         Sektor_Time = new Zwischenzeiten();
         Best_Time = new Zwischenzeiten();
         Download_Manager = new Upload_File();
+        Car_Ghost_Record ??= Ghost_Assets.Record;
+        Car_Ghost_Replay ??= Ghost_Assets.Replay;
         _clock_text = new char[Time_Format.MaxLength];
     }
 
