@@ -71,6 +71,7 @@ public sealed class Player : Component
         Track_Manager = Scene.FindWithTag("UI_Game_Manager")!.GetComponent<GameManager>();
         Anzeige_UI = Scene.FindWithTag("UI_Anzeige")!.GetComponent<Canvas>();
         Time_Text = Scene.FindWithTag("UI_Time_Text")!.GetComponent<TextWidget>();
+        Finish_UI ??= Scene.Templates.FirstOrDefault(t => t.Name == "Finish_UI")?.GetComponent<Canvas>();
 
         Record_Time_Count = Preferences.GetFloat(Pref_Keys.Round_Record(Track_Manager!.Track_Name, Player_Settings.Mode_Count));
         Current_Best_Time = Record_Time_Count;
