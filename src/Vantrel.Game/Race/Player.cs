@@ -1,6 +1,6 @@
+using Vantrel.Engine.Audio;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Effects;
-using Vantrel.Engine.Audio;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.UI;

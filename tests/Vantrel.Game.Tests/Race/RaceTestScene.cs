@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.Rendering;
 using Vantrel.Game.Ghost;
@@ -42,14 +43,15 @@ internal sealed class RaceTestScene
     public Scene Scene => Game.Engine.ActiveScene;
 
     /// <summary>Builds and starts the scene; <paramref name="configure"/> may change the track's times first.</summary>
-    public static RaceTestScene Start(GameTestHost game, int gates = 4, Action<GameManager>? configure = null, GhostRun? record = null, GhostRun? replay = null)
+    public static RaceTestScene Start(GameTestHost game, int gates = 4, Action<GameManager>? configure = null, GhostRun? record = null, GhostRun? replay = null,
+        bool physics = false)
     {
         Use_Serializer(game);
         Player_Settings.Track = Track;
         var race = new RaceTestScene(game);
         var recordGhost = record ?? race.Record;
         var replayGhost = replay ?? race.Replay;
-        game.Engine.Scenes.Register(Track, scene => race.Build(scene, gates, configure, recordGhost, replayGhost));
+        game.Engine.Scenes.Register(Track, scene => race.Build(scene, gates, configure, recordGhost, replayGhost, physics));
         game.Engine.Scenes.LoadImmediately(Track);
         game.Host.RunFrame();
         return race;
@@ -82,7 +84,7 @@ internal sealed class RaceTestScene
         Pass("1");
     }
 
-    private void Build(Scene scene, int gates, Action<GameManager>? configure, GhostRun record, GhostRun replay)
+    private void Build(Scene scene, int gates, Action<GameManager>? configure, GhostRun record, GhostRun replay, bool physics)
     {
         var managerObject = scene.CreateObject("Game_Manager");
         managerObject.Tag = "UI_Game_Manager";
@@ -105,8 +107,17 @@ internal sealed class RaceTestScene
             scene.CreateObject("Sektor_" + i, sektoren);
             var gate = scene.CreateObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             gate.Tag = "Sektor";
-            gate.Transform.Position = new Vector3(10f * i, 0f, 100f * i);
-            gate.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+            if (physics)
+            {
+                // Straight on along +Z, thin trigger volumes across the way.
+                gate.Transform.Position = new Vector3(0f, 1f, 20f * i);
+                gate.AddComponent(new TriggerVolume { Size = new Vector3(20f, 4f, 0.4f) });
+            }
+            else
+            {
+                gate.Transform.Position = new Vector3(10f * i, 0f, 100f * i);
+                gate.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+            }
         }
 
         scene.CreateObject("Start_Collider");
@@ -118,7 +129,13 @@ internal sealed class RaceTestScene
         Ui = Race_Ui_Builder.Build(scene);
 
         var car = scene.CreateObject("Car_1");
-        car.Transform.Position = new Vector3(0f, 0.5f, -5f);
+        car.Transform.Position = new Vector3(0f, 1f, physics ? 5f : -5f);
+        if (physics)
+        {
+            car.AddComponent(new RigidBody { Mass = 1000f, UseGravity = false, NeverSleep = true });
+            car.AddComponent(new BoxCollider { Size = new Vector3(2f, 1f, 4f) });
+        }
+
         Player = car.AddComponent(new Player { Finish_UI = Ui.Finish_UI, Car_Ghost_Record = record, Car_Ghost_Replay = replay });
         car.AddComponent(new Ghost_Recorder { ghost = record });
         Put_Back = car.AddComponent<Car_Put_Back>();
