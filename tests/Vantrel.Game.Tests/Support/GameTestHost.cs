@@ -1,4 +1,5 @@
 using Vantrel.Engine.Hosting;
+using Vantrel.Game.Ghost;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Tests.Support;
@@ -12,6 +13,7 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(string? dataDirectory = null)
     {
         Player_Settings.Restore_Initial_Values();
+        Ghost_Assets.Renew();
         Host = new HeadlessHost(dataDirectory);
         Game_Platform.Attach(Host.Engine);
     }
