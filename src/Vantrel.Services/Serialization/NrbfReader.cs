@@ -11,9 +11,13 @@ namespace Vantrel.Services.Serialization;
 /// </summary>
 internal ref struct NrbfReader
 {
+    /// <summary>Empty slots cost a message almost nothing, so a list may hold only so many below its count.</summary>
+    private const int MaxEmptyListEntries = 4096;
+
     private readonly ReadOnlySpan<byte> _data;
     private readonly NrbfLimits _limits;
-    private readonly NrbfNode?[] _byId;
+    private readonly int _maxDirectId;
+    private NrbfNode?[] _byId;
     private readonly Dictionary<int, NrbfNode> _byLargeId = [];
     private readonly Dictionary<int, string> _libraries = [];
     private int _at;
@@ -22,7 +26,9 @@ internal ref struct NrbfReader
     {
         _data = data;
         _limits = limits;
-        _byId = new NrbfNode?[Math.Min((data.Length / 5) + 16, 1 << 22)];
+        // Every object record takes at least five bytes, so the ids of a well-formed message stay below this.
+        _maxDirectId = Math.Min((data.Length / 5) + 16, 1 << 22);
+        _byId = new NrbfNode?[Math.Min(_maxDirectId, 256)];
     }
 
     public static SerialObject Read(ReadOnlySpan<byte> message, NrbfLimits limits)
@@ -144,12 +150,12 @@ internal ref struct NrbfReader
     private NrbfNode ReadClass(NrbfRecordType type, int depth)
     {
         int id = ReadInt32();
-        string name = ReadString();
+        string name = ReadName();
         int count = ReadLength(_limits.MaxMembers);
         var names = new string[count];
         for (int i = 0; i < count; i++)
         {
-            names[i] = ReadString();
+            names[i] = ReadName();
         }
 
         bool typed = type is NrbfRecordType.SystemClassWithMembersAndTypes or NrbfRecordType.ClassWithMembersAndTypes;
@@ -425,10 +431,10 @@ internal ref struct NrbfReader
 
                 break;
             case NrbfBinaryType.SystemClass:
-                className = ReadString();
+                className = ReadName();
                 break;
             case NrbfBinaryType.Class:
-                className = ReadString();
+                className = ReadName();
                 library = ReadInt32();
                 if (!_libraries.ContainsKey(library))
                 {
@@ -576,6 +582,11 @@ internal ref struct NrbfReader
             return SerialObjectList.OfFloatRecords(shape.Name, library, shape.MemberNames, fields, size, array.Length, version);
         }
 
+        if (size - entries.Count > MaxEmptyListEntries)
+        {
+            throw Bad($"a list of {size} entries, most of them empty");
+        }
+
         var items = new SerialObject?[size];
         string? elementLibrary = null;
         foreach (var (index, slot) in entries)
@@ -665,8 +676,13 @@ internal ref struct NrbfReader
             throw Bad("object id 0");
         }
 
-        if (id > 0 && id < _byId.Length)
+        if (id > 0 && id < _maxDirectId)
         {
+            if (id >= _byId.Length)
+            {
+                Array.Resize(ref _byId, (int)Math.Min(Math.Max((long)_byId.Length * 2, id + 1L), _maxDirectId));
+            }
+
             if (_byId[id] is not null)
             {
                 throw Bad($"object id {id} given twice");
@@ -683,7 +699,7 @@ internal ref struct NrbfReader
     }
 
     private readonly NrbfNode? Find(int id) =>
-        id > 0 && id < _byId.Length ? _byId[id] : _byLargeId.GetValueOrDefault(id);
+        id > 0 && id < _maxDirectId ? (id < _byId.Length ? _byId[id] : null) : _byLargeId.GetValueOrDefault(id);
 
     // ---- bytes ----
 
@@ -734,6 +750,12 @@ internal ref struct NrbfReader
         }
 
         return Encoding.UTF8.GetString(Take(length));
+    }
+
+    private string ReadName()
+    {
+        string name = ReadString();
+        return name.Length > 0 ? name : throw Bad("an empty name");
     }
 
     private ReadOnlySpan<byte> Take(int count)
