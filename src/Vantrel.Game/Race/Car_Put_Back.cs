@@ -19,6 +19,9 @@ public sealed class Car_Put_Back : Component
     /// <summary>How often the car was put back in this scene.</summary>
     public int Resets;
 
+    private const float Key_Repeat_Pause = 0.4f;
+
+    private float _last_key_time = float.NegativeInfinity;
     private Vector3 _spawn_position;
     private Quaternion _spawn_rotation = Quaternion.Identity;
 
@@ -31,8 +34,10 @@ public sealed class Car_Put_Back : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.F))
+        // A held Backspace repeats like typing; one put-back per press is meant, not one per repeat.
+        if ((Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.F)) && Time.UnscaledTime - _last_key_time >= Key_Repeat_Pause)
         {
+            _last_key_time = Time.UnscaledTime;
             Put_Back();
         }
     }

@@ -136,6 +136,12 @@ public class RaceExtrasTests
         game.Host.Input.PressKey(Key.Backspace);
         game.Host.RunFrame();
         Assert.Equal(spawn, car.Position);
+        car.Position = new Vector3(50f, 3f, 50f);
+        game.Host.Input.PressKey(Key.Backspace);
+        game.Host.RunFrame();
+        Assert.Equal(new Vector3(50f, 3f, 50f), car.Position);
+        Assert.Equal(1, race.Put_Back.Resets);
+        game.Host.RunFrames(30);
 
         race.Pass("1");
         race.Player.Lap_Time_Count = 5f;
