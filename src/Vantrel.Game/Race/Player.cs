@@ -229,8 +229,8 @@ public sealed class Player : Component
         Anzeige_UI!.SceneObject.SetActive(false);
 
         var finish = Instantiate(Finish_UI!.SceneObject);
-        Time_Text_Finish = Scene.FindWithTag("UI_Time_Text_Finish")!.GetComponent<TextWidget>();
-        Player_Points_Script = Scene.FindWithTag("UI_Player_Points")!.GetComponent<Add_Points>();
+        Time_Text_Finish = Tagged_In(finish, "UI_Time_Text_Finish")!.GetComponent<TextWidget>();
+        Player_Points_Script = Tagged_In(finish, "UI_Player_Points")!.GetComponent<Add_Points>();
 
         if ((t < Record_Time_Count && t != 0f) || Record_Time_Count == 0f)
         {
@@ -244,11 +244,31 @@ public sealed class Player : Component
         GooglePlayScript.loadRankOfLeaderBoard(Player_Settings.Leaderboard);
         GooglePlayScript.load_Leader(Player_Settings.Leaderboard);
 
-        Scene.FindWithTag("UI_Jubel")!.GetComponent<AudioSource>()!.Play();
+        Tagged_In(finish, "UI_Jubel")!.GetComponent<AudioSource>()!.Play();
 
         var erfolge = finish.GetComponentInChildren<Erfolge>();
-        var konfetti = Scene.FindWithTag("UI_Konfetti")!.GetComponent<ParticleSystem>();
+        var konfetti = Tagged_In(finish, "UI_Konfetti")!.GetComponent<ParticleSystem>();
         Award_Medal(t, erfolge!, konfetti!);
+    }
+
+    /// <summary>The object tagged <paramref name="tag"/> in the finish screen just shown, the screen itself included.</summary>
+    private static SceneObject? Tagged_In(SceneObject root, string tag)
+    {
+        if (root.Tag == tag)
+        {
+            return root;
+        }
+
+        foreach (var child in root.Children)
+        {
+            var found = Tagged_In(child, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private void Store_New_Record(float t)
