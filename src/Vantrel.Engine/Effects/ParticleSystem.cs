@@ -63,6 +63,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Bumped on every <see cref="Play"/>, so the drawing layer can restart a system already playing.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>The live particles, stepped by the drawing layer.</summary>
+    public ParticleSimulation Simulation { get; private set; } = new();
+
     public override void Awake()
     {
         if (PlayOnAwake)
@@ -82,4 +85,7 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
     public void Emit(int count) => PendingBurst += Math.Max(0, count);
+
+    /// <summary>A copy starts with no particles of its own.</summary>
+    protected override void OnCopied(Component original, CopyMap map) => Simulation = new ParticleSimulation(PlayCount + 7);
 }

@@ -23,4 +23,13 @@ public sealed class TrailRenderer : Component
 
     /// <summary>Lie flat on the ground below the object rather than face the camera.</summary>
     public bool AlignToGround { get; set; } = true;
+
+    /// <summary>The laid points, stepped by the drawing layer.</summary>
+    public TrailSimulation Points { get; private set; } = new();
+
+    /// <summary>Removes every point at once (a restart puts the car back).</summary>
+    public void Clear() => Points.Clear();
+
+    /// <summary>A copy starts with no points of its own.</summary>
+    protected override void OnCopied(Component original, CopyMap map) => Points = new TrailSimulation();
 }

@@ -3,6 +3,7 @@ using Vantrel.Engine.Input;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.Preferences;
 using Vantrel.Engine.Timing;
+using Vantrel.Engine.UI;
 
 namespace Vantrel.Engine.Hosting;
 
@@ -19,6 +20,12 @@ public sealed class GameEngine
         MainThread = new MainThreadQueue(Log);
         Preferences = new PreferencesStore(options.DataDirectory, Log);
         Scenes = new SceneManager(this);
+        if (options.DataDirectory is not null)
+        {
+            Quality.AttachStore(Path.Combine(options.DataDirectory, QualitySettings.FileName));
+        }
+
+        Scenes.SceneActivated += _ => Ui.Reset();
     }
 
     public GameClock Clock { get; } = new();
@@ -28,6 +35,9 @@ public sealed class GameEngine
     public QualitySettings Quality { get; } = new();
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Pointer and typing on the active scene's UI, processed at the start of every frame.</summary>
+    public UiInput Ui { get; } = new();
 
     public ApplicationState Application { get; }
 
@@ -60,6 +70,7 @@ public sealed class GameEngine
         MainThread.Drain();
 
         var scene = Scenes.ActiveScene;
+        Ui.Process(scene, Input, Screen.Width, Screen.Height, Application.Clipboard);
         scene.RunPendingStarts();
         RunPhysicsSteps(scene);
 

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Physics;
@@ -21,8 +22,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private readonly List<Component> _callTargets = [];
     private Jitter2.Dynamics.RigidBody? _static;
 
+    private static bool _warmedUp;
+
     public PhysicsWorld()
     {
+        WarmUp();
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -30,6 +34,35 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             AllowDeactivation = true,
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+    }
+
+    /// <summary>
+    /// Runs one box-on-box and one box-on-triangle contact in a throw-away world, once per process, so that the
+    /// first real crash of a race does not stall on compiling the contact code.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (_warmedUp)
+        {
+            return;
+        }
+
+        _warmedUp = true;
+        using var world = new World { SolveMode = SolveMode.Deterministic, NarrowPhaseFilter = new TriangleEdgeCollisionFilter() };
+        var ground = world.CreateRigidBody();
+        ReadOnlySpan<JVector> vertices = [new(-5f, 0f, -5f), new(-5f, 0f, 5f), new(5f, 0f, 5f), new(5f, 0f, -5f)];
+        ReadOnlySpan<int> indices = [0, 1, 2, 0, 2, 3];
+        ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(vertices, indices, true)), MassInertiaUpdateMode.Preserve);
+        ground.AddShape(new TransformedShape(new BoxShape(1f, 1f, 1f), new JVector(3f, 0.5f, 0f)), MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+        var box = world.CreateRigidBody();
+        box.AddShape(new BoxShape(1f, 1f, 1f));
+        box.Position = new JVector(2.2f, 0.45f, 0f);
+        box.Velocity = new JVector(3f, 0f, 0f);
+        for (int i = 0; i < 3; i++)
+        {
+            world.Step(0.02f, false);
+        }
     }
 
     /// <summary>The scene's physics world, made and hooked into the scene on first use.</summary>

@@ -51,10 +51,15 @@ public sealed class RigidBody : Component
     /// <summary>A body that never falls asleep (a car whose wheels push it every step).</summary>
     public bool NeverSleep { get; set; }
 
-    /// <summary>World position of the object (not of the centre of mass).</summary>
+    /// <summary>World position of the object (not of the centre of mass); a transform moved since the last step is taken over first.</summary>
     public Vector3 Position
     {
-        get => _body is null ? Transform.Position : _body.Position.ToNumerics() - Vector3.Transform(CenterOfMass, Rotation);
+        get
+        {
+            CarryMovedTransform();
+            return _body is null ? Transform.Position : _body.Position.ToNumerics() - Vector3.Transform(CenterOfMass, _body.Orientation.ToNumerics());
+        }
+
         set
         {
             Transform.Position = value;
@@ -62,9 +67,15 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>World rotation; a transform turned since the last step is taken over first.</summary>
     public Quaternion Rotation
     {
-        get => _body is null ? Transform.Rotation : _body.Orientation.ToNumerics();
+        get
+        {
+            CarryMovedTransform();
+            return _body is null ? Transform.Rotation : _body.Orientation.ToNumerics();
+        }
+
         set
         {
             var position = Position;
@@ -211,11 +222,7 @@ public sealed class RigidBody : Component
             return;
         }
 
-        if (Transform.Position != _writtenPosition || Transform.Rotation != _writtenRotation)
-        {
-            PushTransform();
-        }
-
+        CarryMovedTransform();
         if (QuadraticDrag > 0f && _body.MotionType == MotionType.Dynamic)
         {
             var v = _body.Velocity;
@@ -242,6 +249,15 @@ public sealed class RigidBody : Component
         Transform.Position = _body.Position.ToNumerics() - Vector3.Transform(CenterOfMass, rotation);
         _writtenPosition = Transform.Position;
         _writtenRotation = Transform.Rotation;
+    }
+
+    /// <summary>A transform moved by someone else since the body last wrote it is carried into the body.</summary>
+    private void CarryMovedTransform()
+    {
+        if (_body is not null && (Transform.Position != _writtenPosition || Transform.Rotation != _writtenRotation))
+        {
+            PushTransform();
+        }
     }
 
     private void PushTransform()

@@ -9,6 +9,9 @@ namespace Vantrel.Engine.UI;
 /// </summary>
 public static class UiLayout
 {
+    [ThreadStatic]
+    private static List<Canvas>? CanvasScratch;
+
     /// <summary>Pixels per layout unit: the reference size fits the screen by its shorter side.</summary>
     public static float ScaleFor(int screenWidth, int screenHeight) =>
         Math.Max(1e-3f, Math.Min(screenWidth / Canvas.ReferenceWidth, screenHeight / Canvas.ReferenceHeight));
@@ -18,19 +21,37 @@ public static class UiLayout
         into.Clear();
         float scale = ScaleFor(screenWidth, screenHeight);
         var canvasRect = new Rect(0f, 0f, screenWidth / scale, screenHeight / scale);
-        var canvases = new List<Canvas>();
-        foreach (var root in scene.Roots)
+        var canvases = CanvasScratch ??= [];
+        canvases.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(canvases);
+            roots[i].GetComponentsInChildren(canvases);
         }
 
         canvases.RemoveAll(c => !c.IsActiveAndEnabled);
-        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c);
-        foreach (var canvas in ordered)
+
+        // A stable insertion sort by sort order: hierarchy order breaks ties and nothing is allocated per frame.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+
+        foreach (var canvas in canvases)
         {
             var full = ToPixels(canvasRect, scale);
             Walk(canvas.SceneObject, canvasRect, full, scale, canvas.SortOrder, into);
         }
+
+        canvases.Clear();
     }
 
     /// <summary>The topmost element at a pixel for which <paramref name="accept"/> holds, or null.</summary>
@@ -61,8 +82,10 @@ public static class UiLayout
         var childLayout = layout;
         var childClip = clip;
 
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is Widget { Enabled: true } widget)
             {
                 into.Add(new UiElement(widget, screen, clip, scale, order));
@@ -76,9 +99,10 @@ public static class UiLayout
             }
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Walk(child, childLayout, childClip, scale, order, into);
+            Walk(children[i], childLayout, childClip, scale, order, into);
         }
     }
 

@@ -7,6 +7,7 @@ public static class Game_Scenes
 {
     public static void Register(GameEngine engine)
     {
-        _ = engine;
+        // The proving ground of the car; the game's own scenes are registered before it.
+        Test_Ground.Register(engine);
     }
 }

@@ -3,6 +3,8 @@ using Microsoft.Data.Sqlite;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
 using Vantrel.Game.Leaderboard;
+using Vantrel.Engine.Raylib;
+using Vantrel.Engine.Raylib.Demo;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 using Vantrel.Services.Ftp;
@@ -84,7 +86,25 @@ public static class GameLauncher
         using var ftp = CreateFtp(settings.Ftp, log);
         engine.Services.Register<IFtpTransfer>(ftp);
         Game_Platform.Attach(engine);
+        if (options.Car is int car)
+        {
+            Player_Settings.Car_Count = car;
+        }
+
+        if (options.SpeedClass is int speedClass)
+        {
+            Player_Settings.Mode_Count = speedClass;
+        }
+
         Game_Scenes.Register(engine);
+        DemoScene.Register(engine);
+        if (options.Quality is { } quality)
+        {
+            engine.Quality.SetLevelForThisRun(quality);
+        }
+
+        engine.Screen.Width = options.Width ?? 1280;
+        engine.Screen.Height = options.Height ?? 720;
         if (options.Scene is not null && !engine.Scenes.IsRegistered(options.Scene))
         {
             stderr.WriteLine($"vantrel: no scene named '{options.Scene}' (scenes: {string.Join(", ", engine.Scenes.RegisteredNames)})");
@@ -101,14 +121,48 @@ public static class GameLauncher
 
         try
         {
-            if (!options.Headless)
+            RunStatistics stats;
+            if (options.Headless)
             {
-                stderr.WriteLine("vantrel: this build has no window yet; run it with --headless");
-                return ExitFailure;
+                if (options.Screenshot is not null)
+                {
+                    log.Warning("--screenshot needs the window; ignored with --headless");
+                }
+
+                stats = HeadlessRunner.Run(engine, options.Frames ?? HeadlessRunner.DefaultFrameLimit);
+                log.Info($"ran {stats.Frames} frames headless in {stats.WallSeconds:F2} s");
+            }
+            else
+            {
+                try
+                {
+                    stats = WindowRunner.Run(engine, new HostOptions
+                    {
+                        Width = engine.Screen.Width,
+                        Height = engine.Screen.Height,
+                        VSync = settings.Video.Vsync,
+                        Uncapped = options.Uncapped,
+                        Frames = options.Frames,
+                        ScreenshotPath = options.Screenshot,
+                    });
+                }
+                catch (InvalidOperationException e)
+                {
+                    stderr.WriteLine($"vantrel: {e.Message}; run it with --headless to play without a window");
+                    return ExitFailure;
+                }
             }
 
-            var stats = HeadlessRunner.Run(engine, options.Frames ?? HeadlessRunner.DefaultFrameLimit);
-            log.Info($"ran {stats.Frames} frames headless in {stats.WallSeconds:F2} s");
+            if (options.Report is not null)
+            {
+                RunReport.WriteReport(options.Report, engine, stats, windowed: !options.Headless, options.Uncapped, stdout);
+            }
+
+            if (options.DumpUi is not null)
+            {
+                RunReport.WriteUi(options.DumpUi, engine, stdout);
+            }
+
             return ExitOk;
         }
         finally

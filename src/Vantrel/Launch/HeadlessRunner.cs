@@ -20,6 +20,7 @@ public static class HeadlessRunner
             long start = Stopwatch.GetTimestamp();
             engine.RunFrame(FrameTime);
             stats.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            stats.SampleAllocations();
         }
 
         stats.WallSeconds = wall.Elapsed.TotalSeconds;

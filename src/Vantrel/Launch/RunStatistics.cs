@@ -29,4 +29,28 @@ public sealed class RunStatistics
     }
 
     public double Max => _frameMs.Count == 0 ? 0 : _frameMs.Max();
+
+    public double Median => Percentile(0.5);
+
+    public double Mean => _frameMs.Count == 0 ? 0 : _frameMs.Average();
+
+    /// <summary>Managed bytes allocated per frame in steady state (after the first frames settled), or null if too short a run.</summary>
+    public double? ManagedBytesPerFrame { get; set; }
+
+    /// <summary>Counts allocations from frame <see cref="WarmupFrames"/> on; call once per frame after it ran.</summary>
+    public void SampleAllocations()
+    {
+        if (Frames == WarmupFrames)
+        {
+            _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+        }
+        else if (Frames > WarmupFrames && _allocatedAtWarmup is { } start)
+        {
+            ManagedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - start) / (double)(Frames - WarmupFrames);
+        }
+    }
+
+    public const int WarmupFrames = 60;
+
+    private long? _allocatedAtWarmup;
 }

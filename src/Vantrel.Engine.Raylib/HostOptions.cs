@@ -1,0 +1,22 @@
+namespace Vantrel.Engine.Raylib;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed class HostOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Lifts every frame-rate cap (vsync and the game's own) for measuring.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Saves the last frame drawn before exit as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string Title { get; init; } = "Vantrel Racing";
+}

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Vantrel.Engine.Raylib;
+
+/// <summary>
+/// The game's window: opens it, feeds the devices into the engine, runs one engine frame per drawn frame with the
+/// real frame time, draws the active scene's cameras and canvases, plays its audio, honours the game's frame-rate
+/// cap and quality level, and saves the last frame on request.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly GameEngine _engine;
+    private readonly HostOptions _options;
+    private int _appliedCap = -1;
+    private WindowMode _appliedMode = WindowMode.Windowed;
+
+    public RaylibHost(GameEngine engine, HostOptions options)
+    {
+        _engine = engine;
+        _options = options;
+    }
+
+    /// <summary>Raised after every drawn frame with its length in milliseconds (from the previous frame's start).</summary>
+    public event Action<double>? FrameCompleted;
+
+    /// <summary>Whether the text is drawn with a TrueType font (false: raylib's built-in fallback).</summary>
+    public bool UsedTrueTypeFont { get; private set; }
+
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the frames drawn.</summary>
+    public int Run()
+    {
+        var quality = _engine.Quality.Profile;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync && !_options.Uncapped)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (quality.Msaa > 0)
+        {
+            // Multisampling is chosen when the window opens; a later change of level takes it at the next start.
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(flags);
+        InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
+
+        SetExitKey(KeyboardKey.Null);
+        _engine.Application.Clipboard = new RaylibClipboard();
+        _engine.Quality.Changed += OnQualityChanged;
+        int frames = 0;
+        try
+        {
+            frames = Loop();
+        }
+        finally
+        {
+            _engine.Quality.Changed -= OnQualityChanged;
+            CloseWindow();
+        }
+
+        return frames;
+    }
+
+    private int Loop()
+    {
+        using var scene3D = new SceneRenderer();
+        using var ui = new UiRenderer();
+        using var audio = new AudioPlayer(_engine.Log);
+        UsedTrueTypeFont = ui.HasTrueTypeFont;
+        var input = new InputFeeder();
+        var drawnScene = _engine.ActiveScene;
+        long previous = Stopwatch.GetTimestamp();
+        int frames = 0;
+        ApplyWindowMode();
+        while (true)
+        {
+            long now = Stopwatch.GetTimestamp();
+            double frameMs = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
+            previous = now;
+            float dt = frames == 0 ? 1f / 60f : (float)Math.Min(frameMs / 1000.0, 0.25);
+
+            _engine.Screen.Width = Math.Max(1, GetScreenWidth());
+            _engine.Screen.Height = Math.Max(1, GetScreenHeight());
+            input.Feed(_engine, dt);
+            if (input.FullscreenToggleRequested)
+            {
+                _engine.Application.WindowMode = _engine.Application.WindowMode == WindowMode.Fullscreen ? WindowMode.Windowed : WindowMode.Fullscreen;
+            }
+
+            _engine.RunFrame(dt);
+            ApplyWindowMode();
+            ApplyCap();
+
+            var scene = _engine.ActiveScene;
+            if (!ReferenceEquals(scene, drawnScene))
+            {
+                ui.ForgetScene();
+                drawnScene = scene;
+            }
+
+            var profile = _engine.Quality.Profile;
+            scene3D.StepEffects(scene, _engine.Clock.DeltaTime, profile);
+            bool last = _engine.Application.QuitRequested || WindowShouldClose() || (_options.Frames is { } limit && frames + 1 >= limit);
+
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            scene3D.Draw(scene, _engine.Screen.Width, _engine.Screen.Height, profile);
+            ui.Draw(Relayout(scene), _engine.Screen.Width, _engine.Screen.Height, _engine.Clock.UnscaledTime);
+            if (last && _options.ScreenshotPath is { } path)
+            {
+                SaveScreenshot(path);
+            }
+
+            EndDrawing();
+            audio.Update(scene, _engine.Application);
+            frames++;
+            if (frames > 1)
+            {
+                FrameCompleted?.Invoke(frameMs);
+            }
+
+            if (last)
+            {
+                return frames;
+            }
+        }
+    }
+
+    private readonly List<UI.UiElement> _layout = [];
+
+    /// <summary>The UI as it stands after this frame's updates (widgets shown or moved by the game).</summary>
+    private List<UI.UiElement> Relayout(Core.Scene scene)
+    {
+        UI.UiLayout.Collect(scene, _engine.Screen.Width, _engine.Screen.Height, _layout);
+        return _layout;
+    }
+
+    private void ApplyCap()
+    {
+        int cap = _options.Uncapped ? 0 : Math.Max(0, _engine.Clock.TargetFrameRate);
+        if (cap != _appliedCap)
+        {
+            _appliedCap = cap;
+            SetTargetFPS(cap);
+        }
+    }
+
+    private void ApplyWindowMode()
+    {
+        var wanted = _engine.Application.WindowMode;
+        if (wanted == _appliedMode)
+        {
+            return;
+        }
+
+        _appliedMode = wanted;
+        ToggleBorderlessWindowed();
+    }
+
+    private void OnQualityChanged(int level)
+    {
+        bool wantsMsaa = Core.QualityProfile.For(level).Msaa > 0;
+        _engine.Log.Info($"quality {_engine.Quality.LevelName}: applied at once" + (wantsMsaa != IsMsaaOn() ? "; multisampling changes at the next start" : string.Empty));
+    }
+
+    private bool IsMsaaOn() => IsWindowState(ConfigFlags.Msaa4xHint);
+
+    private void SaveScreenshot(string path)
+    {
+        // Everything batched so far must reach the frame before it is read back.
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (!ExportImage(image, full))
+            {
+                _engine.Log.Error($"screenshot {full} could not be written");
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}

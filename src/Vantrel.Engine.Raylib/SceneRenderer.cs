@@ -1,0 +1,362 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Effects;
+using Vantrel.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineCamera = Vantrel.Engine.Rendering.Camera;
+using EngineMaterial = Vantrel.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Vantrel.Engine.Raylib;
+
+/// <summary>
+/// Draws the active scene's cameras: each into its normalised viewport (black outside), opaque meshes culled by
+/// the view and the quality level's draw distance and scenery detail, blob shadows, particles and trails, then
+/// transparent meshes back to front.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly LitShader _shader;
+    private readonly Dictionary<ProceduralTexture, Texture2D> _textures = [];
+    private readonly Dictionary<EngineMaterial, RlMaterial> _materials = [];
+    private readonly List<GpuMesh> _uploads = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<EngineCamera> _cameras = [];
+    private readonly List<Light> _lights = [];
+    private readonly List<ParticleSystem> _particles = [];
+    private readonly List<TrailRenderer> _trails = [];
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
+    private Scene? _scene;
+
+    public SceneRenderer()
+    {
+        _shader = new LitShader();
+        if (!_shader.IsValid)
+        {
+            throw new InvalidOperationException("the lit shader did not compile");
+        }
+    }
+
+    /// <summary>Meshes drawn in the last frame (all cameras), for the frame report.</summary>
+    public int DrawnMeshes { get; private set; }
+
+    /// <summary>Steps particles and trails by the frame's time; called once per frame before drawing.</summary>
+    public void StepEffects(Scene scene, float dt, QualityProfile quality)
+    {
+        Collect(scene);
+        foreach (var p in _particles)
+        {
+            p.Simulation.Step(p, p.Transform.Position, p.Transform.Rotation, dt, quality.ParticleScale);
+        }
+
+        foreach (var t in _trails)
+        {
+            t.Points.Step(t, t.Transform.Position, dt);
+        }
+    }
+
+    public void Draw(Scene scene, int screenWidth, int screenHeight, QualityProfile quality)
+    {
+        if (!ReferenceEquals(scene, _scene))
+        {
+            Collect(scene);
+        }
+
+        DrawnMeshes = 0;
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var camera in _cameras)
+        {
+            DrawCamera(camera, screenWidth, screenHeight, quality);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var upload in _uploads)
+        {
+            upload.Dispose();
+        }
+
+        foreach (var texture in _textures.Values)
+        {
+            UnloadTexture(texture);
+        }
+
+        _shader.Dispose();
+    }
+
+    private void Collect(Scene scene)
+    {
+        _scene = scene;
+        _renderers.Clear();
+        _cameras.Clear();
+        _lights.Clear();
+        _particles.Clear();
+        _trails.Clear();
+        var roots = scene.Roots;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            var root = roots[r];
+            root.GetComponentsInChildren(_renderers);
+            root.GetComponentsInChildren(_cameras);
+            root.GetComponentsInChildren(_lights);
+            root.GetComponentsInChildren(_particles);
+            root.GetComponentsInChildren(_trails);
+        }
+
+        _renderers.RemoveAll(static r => !r.IsActiveAndEnabled || r.Mesh is null);
+        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
+        _lights.RemoveAll(static l => !l.IsActiveAndEnabled);
+        _particles.RemoveAll(static p => !p.IsActiveAndEnabled);
+        _trails.RemoveAll(static t => !t.IsActiveAndEnabled);
+    }
+
+    private void DrawCamera(EngineCamera camera, int screenWidth, int screenHeight, QualityProfile quality)
+    {
+        var vp = camera.Viewport;
+        int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * screenWidth);
+        int w = (int)MathF.Round(Math.Clamp(vp.Width, 0f, 1f - Math.Clamp(vp.X, 0f, 1f)) * screenWidth);
+        int yBottom = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * screenHeight);
+        int h = (int)MathF.Round(Math.Clamp(vp.Height, 0f, 1f - Math.Clamp(vp.Y, 0f, 1f)) * screenHeight);
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        int yTop = screenHeight - yBottom - h;
+        BeginScissorMode(x, yTop, w, h);
+        ClearBackground(Colors.ToRaylib(camera.Background));
+
+        var camTransform = camera.Transform;
+        var camPos = camTransform.Position;
+        var camRot = camTransform.Rotation;
+        var view = GlSpace.View(camPos, camRot);
+        var projection = GlSpace.Perspective(camera.FieldOfView, (float)w / h, camera.NearClip, camera.FarClip);
+
+        BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.Viewport(x, yBottom, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(GlSpace.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(GlSpace.ToRaylib(view));
+
+        SetLighting(camera, camPos, quality);
+        var frustum = new ViewCuller(camPos, camRot, camera.FieldOfView, (float)w / h, camera.FarClip);
+
+        _transparent.Clear();
+        foreach (var renderer in _renderers)
+        {
+            if (!Visible(renderer, frustum, quality, out float distance))
+            {
+                continue;
+            }
+
+            if (renderer.Material is { Transparent: true })
+            {
+                _transparent.Add((renderer, distance));
+                continue;
+            }
+
+            DrawRenderer(renderer);
+        }
+
+        if (quality.Shadows)
+        {
+            DrawBlobShadows(frustum, quality);
+        }
+
+        EffectDrawing.DrawTrails(_trails, camera.FarClip, camPos);
+        EffectDrawing.DrawParticles(_particles, camTransform.Right, camTransform.Up, camPos, quality.DrawDistance);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (renderer, _) in _transparent)
+            {
+                DrawRenderer(renderer);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        EndMode3D();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        EndScissorMode();
+    }
+
+    private void SetLighting(EngineCamera camera, Vector3 camPos, QualityProfile quality)
+    {
+        var sunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var sunColor = new Vector3(1f, 0.97f, 0.9f);
+        var ambient = new Vector3(0.42f, 0.45f, 0.5f);
+        if (_lights.Count > 0)
+        {
+            var light = _lights[0];
+            sunDirection = light.Transform.Forward;
+            sunColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        }
+
+        var fog = camera.FogColor;
+        float fogEnd = MathF.Min(camera.FogEnd, quality.DrawDistance);
+        float fogStart = MathF.Min(camera.FogStart, fogEnd * 0.6f);
+        var range = quality.Fog && camera.FogEnd > camera.FogStart ? new Vector2(fogStart, fogEnd) : Vector2.Zero;
+        _shader.SetView(GlSpace.ToGl(Vector3.Normalize(sunDirection)), sunColor, ambient, GlSpace.ToGl(camPos), new Vector3(fog.R, fog.G, fog.B), range);
+    }
+
+    private static bool Visible(MeshRenderer renderer, in ViewCuller frustum, QualityProfile quality, out float distance)
+    {
+        distance = 0f;
+        if (renderer.DetailLevel > quality.SceneryDetail)
+        {
+            return false;
+        }
+
+        var mesh = renderer.Mesh!;
+        var t = renderer.Transform;
+        var scale = t.LossyScale;
+        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var center = t.TransformPoint(mesh.BoundsCenter);
+        float radius = mesh.BoundsRadius * maxScale;
+        float limit = renderer.DrawDistance > 0f ? renderer.DrawDistance : quality.DrawDistance;
+        return frustum.Sees(center, radius, limit, out distance);
+    }
+
+    private void DrawRenderer(MeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh!;
+        var gpu = Ensure(mesh);
+        var material = renderer.Material ?? DefaultMaterial;
+        var rl = MaterialFor(material);
+        rl.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(material.Color);
+        _shader.SetSurface(material.UseVertexColors, material.Unlit, material.TextureScale > 0f ? 1f / material.TextureScale : 1f);
+        if (material.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        var model = GlSpace.ToRaylib(GlSpace.ToGl(renderer.Transform.LocalToWorld));
+        foreach (var chunk in gpu.Chunks)
+        {
+            DrawMesh(chunk, rl, model);
+        }
+
+        if (material.DoubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        DrawnMeshes++;
+    }
+
+    private static readonly EngineMaterial DefaultMaterial = EngineMaterial.Solid(Mathematics.Color.Magenta, "missing");
+
+    private GpuMesh Ensure(Rendering.Mesh mesh)
+    {
+        if (mesh.RendererHandle is GpuMesh gpu && gpu.Version == mesh.Version)
+        {
+            return gpu;
+        }
+
+        if (mesh.RendererHandle is GpuMesh old)
+        {
+            _uploads.Remove(old);
+            old.Dispose();
+        }
+
+        var uploaded = GpuMesh.Upload(mesh);
+        _uploads.Add(uploaded);
+        mesh.RendererHandle = uploaded;
+        return uploaded;
+    }
+
+    private RlMaterial MaterialFor(EngineMaterial material)
+    {
+        if (_materials.TryGetValue(material, out var rl))
+        {
+            return rl;
+        }
+
+        rl = LoadMaterialDefault();
+        rl.Shader = _shader.Shader;
+        if (material.Texture != ProceduralTexture.None)
+        {
+            SetMaterialTexture(ref rl, MaterialMapIndex.Albedo, TextureFor(material.Texture));
+        }
+
+        _materials[material] = rl;
+        return rl;
+    }
+
+    private Texture2D TextureFor(ProceduralTexture kind)
+    {
+        if (_textures.TryGetValue(kind, out var texture))
+        {
+            return texture;
+        }
+
+        var pixels = TexturePainter.Paint(kind);
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = TexturePainter.Size,
+                Height = TexturePainter.Size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = LoadTextureFromImage(image);
+        }
+
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureWrap(texture, TextureWrap.Repeat);
+        _textures[kind] = texture;
+        return texture;
+    }
+
+    /// <summary>A soft dark disc under each shadow caster, on the ground at the foot of its bounds.</summary>
+    private void DrawBlobShadows(in ViewCuller frustum, QualityProfile quality)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var renderer in _renderers)
+        {
+            if (!renderer.CastShadows || renderer.Material is { Transparent: true } or { Unlit: true })
+            {
+                continue;
+            }
+
+            var mesh = renderer.Mesh!;
+            var t = renderer.Transform;
+            var scale = t.LossyScale;
+            var size = (mesh.BoundsMax - mesh.BoundsMin) * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+            if (size.Y < 0.05f || size.X > 40f || size.Z > 40f)
+            {
+                // Flat things (ground, road) and very large ones cast none.
+                continue;
+            }
+
+            var center = t.TransformPoint(mesh.BoundsCenter);
+            if (!frustum.Sees(center, MathF.Max(size.X, size.Z), MathF.Min(quality.DrawDistance, 250f), out _))
+            {
+                continue;
+            }
+
+            var foot = new Vector3(center.X, t.TransformPoint(mesh.BoundsMin).Y + 0.03f, center.Z);
+            EffectDrawing.DrawGroundDisc(foot, MathF.Max(size.X, size.Z) * 0.62f, new Raylib_cs.Color(0, 0, 0, 70));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Vantrel.Game.Content;
+
+public enum Car_Stripes
+{
+    None,
+    Center,
+    Twin,
+    Side,
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.UI;
+
+namespace Vantrel.Launch;
+
+/// <summary>Writes what a run did at exit: the --report object and the --dump-ui listing, to a file or to "-".</summary>
+public static class RunReport
+{
+    public static void WriteReport(string target, GameEngine engine, RunStatistics stats, bool windowed, bool uncapped, TextWriter stdout)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString("scene", engine.ActiveScene.Name);
+            json.WriteString("mode", windowed ? "window" : "headless");
+            json.WriteString("quality", engine.Quality.LevelName);
+            json.WriteNumber("width", engine.Screen.Width);
+            json.WriteNumber("height", engine.Screen.Height);
+            json.WriteBoolean("uncapped", uncapped);
+            json.WriteNumber("targetFrameRate", engine.Clock.TargetFrameRate);
+            json.WriteNumber("frames", stats.Frames);
+            json.WriteNumber("physicsSteps", stats.PhysicsSteps);
+            json.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 3));
+            json.WriteNumber("simulatedSeconds", Math.Round(stats.SimulatedSeconds, 3));
+            json.WriteNumber("fps", stats.Mean > 0 ? Math.Round(1000.0 / stats.Mean, 1) : 0);
+            json.WriteStartObject("frameMs");
+            json.WriteNumber("mean", Math.Round(stats.Mean, 3));
+            json.WriteNumber("median", Math.Round(stats.Median, 3));
+            json.WriteNumber("p95", Math.Round(stats.Percentile(0.95), 3));
+            json.WriteNumber("max", Math.Round(stats.Max, 3));
+            json.WriteEndObject();
+            if (stats.ManagedBytesPerFrame is { } bytes)
+            {
+                json.WriteNumber("managedBytesPerFrame", Math.Round(bytes, 1));
+            }
+            else
+            {
+                json.WriteNull("managedBytesPerFrame");
+            }
+
+            json.WriteEndObject();
+        }
+
+        Emit(target, stream.ToArray(), stdout);
+    }
+
+    public static void WriteUi(string target, GameEngine engine, TextWriter stdout)
+    {
+        using var stream = new MemoryStream();
+        UiDump.Write(stream, engine.ActiveScene, engine.Screen.Width, engine.Screen.Height);
+        Emit(target, stream.ToArray(), stdout);
+    }
+
+    private static void Emit(string target, byte[] utf8, TextWriter stdout)
+    {
+        if (target == "-")
+        {
+            stdout.WriteLine(System.Text.Encoding.UTF8.GetString(utf8));
+            return;
+        }
+
+        var full = Path.GetFullPath(target);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, utf8);
+    }
+}

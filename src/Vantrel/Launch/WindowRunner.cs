@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Platform;
+using Vantrel.Engine.Raylib;
+
+namespace Vantrel.Launch;
+
+/// <summary>Runs the game in its window and gathers the frame times of the run.</summary>
+public static class WindowRunner
+{
+    /// <summary>Frames left out of the statistics at the start of a windowed run.</summary>
+    public const int SettleFrames = 10;
+
+    public static RunStatistics Run(GameEngine engine, HostOptions options)
+    {
+        var stats = new RunStatistics();
+        var host = new RaylibHost(engine, options);
+        int seen = 0;
+        host.FrameCompleted += ms =>
+        {
+            // The first frames upload meshes, textures and the font; they say nothing about steady play.
+            if (++seen <= SettleFrames)
+            {
+                return;
+            }
+
+            stats.AddFrame(ms);
+            stats.SampleAllocations();
+        };
+        var wall = Stopwatch.StartNew();
+        host.Run();
+        stats.WallSeconds = wall.Elapsed.TotalSeconds;
+        stats.SimulatedSeconds = engine.Clock.UnscaledTime;
+        stats.PhysicsSteps = engine.Clock.PhysicsStepCount;
+        if (!host.UsedTrueTypeFont)
+        {
+            engine.Log.Warning("no TrueType font found (install fonts-dejavu-core): text uses the built-in font");
+        }
+
+        return stats;
+    }
+}
