@@ -11,7 +11,7 @@ namespace Vantrel.Game.Race;
 /// </summary>
 public sealed class Car_Put_Back : Component
 {
-    /// <summary>How far above the gate's origin the car is set down, so it drops onto the road rather than into it.</summary>
+    /// <summary>Where no road is found under a gate: how far above the gate's origin the car is set down.</summary>
     public float Lift = 0.6f;
 
     public Player? Race;
@@ -22,6 +22,7 @@ public sealed class Car_Put_Back : Component
     private const float Key_Repeat_Pause = 0.4f;
 
     private float _last_key_time = float.NegativeInfinity;
+    private float _clearance;
     private Vector3 _spawn_position;
     private Quaternion _spawn_rotation = Quaternion.Identity;
 
@@ -30,6 +31,9 @@ public sealed class Car_Put_Back : Component
         Race ??= SceneObject.GetComponent<Player>() ?? Scene.FindComponent<Player>();
         _spawn_position = Transform.Position;
         _spawn_rotation = Transform.Rotation;
+
+        // The car is set down as high over the road as it stood at the start, wherever the gate's own origin is.
+        _clearance = Ground_Below(_spawn_position, out var ground) ? _spawn_position.Y - ground.Y : Lift;
     }
 
     public override void Update()
@@ -56,7 +60,9 @@ public sealed class Car_Put_Back : Component
         }
         else
         {
-            Place(gate.Transform.Position + (Vector3.UnitY * Lift), Facing_On(gate.Transform.Forward));
+            var at = gate.Transform.Position;
+            var position = Ground_Below(at, out var ground) ? ground + (Vector3.UnitY * _clearance) : at + (Vector3.UnitY * Lift);
+            Place(position, Facing_On(gate.Transform.Forward));
         }
 
         Resets++;
@@ -74,6 +80,28 @@ public sealed class Car_Put_Back : Component
         float yaw = MathF.Atan2(flat.X, flat.Z);
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
     }
+
+    /// <summary>The road surface straight below (or a little above) <paramref name="at"/>, the car itself not counted.</summary>
+    private bool Ground_Below(Vector3 at, out Vector3 ground)
+    {
+        ground = default;
+        if (Scene.Physics is not PhysicsWorld world)
+        {
+            return false;
+        }
+
+        var origin = at + (Vector3.UnitY * Probe_Above);
+        if (!world.Raycast(origin, -Vector3.UnitY, Probe_Above + Probe_Below, out var hit, SceneObject.GetComponent<RigidBody>()))
+        {
+            return false;
+        }
+
+        ground = hit.Point;
+        return true;
+    }
+
+    private const float Probe_Above = 3f;
+    private const float Probe_Below = 50f;
 
     private SceneObject? Last_Gate(int number)
     {
