@@ -11,6 +11,12 @@ public class Ghost_Save
     private static readonly string[] Vector_Members = [Track_Stats.Backing("x"), Track_Stats.Backing("y"), Track_Stats.Backing("z")];
     private static readonly string[] Plain_Vector_Members = ["x", "y", "z"];
 
+    // Flat copies of the vectors for the writer, kept between saves: a five-minute ghost needs 180 KB for each list.
+    [ThreadStatic]
+    private static float[]? t_position_fields;
+    [ThreadStatic]
+    private static float[]? t_rotation_fields;
+
     public List<float> timeStamp = new();
     public List<Vector3_Serial> position = new();
     public List<Vector3_Serial> rotation = new();
@@ -29,7 +35,7 @@ public class Ghost_Save
     {
         try
         {
-            Record_File.Write(path, To_Record());
+            Record_File.Write(path, To_Record(reuse_buffers: true));
             return "Get";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -46,12 +52,23 @@ public class Ghost_Save
         return (record is null ? null : From_Record(record)) ?? new Ghost_Save();
     }
 
-    internal SerialObject To_Record()
+    /// <param name="reuse_buffers">Fill buffers kept for the next save: the record is then good until the next call.</param>
+    internal SerialObject To_Record(bool reuse_buffers = false)
     {
+        float[]? position_fields = reuse_buffers ? t_position_fields : null;
+        float[]? rotation_fields = reuse_buffers ? t_rotation_fields : null;
+        var positions = Vectors_To_Record(position, ref position_fields);
+        var rotations = Vectors_To_Record(rotation, ref rotation_fields);
+        if (reuse_buffers)
+        {
+            t_position_fields = position_fields;
+            t_rotation_fields = rotation_fields;
+        }
+
         var root = new SerialObject(Class_Name, Record_File.Library, 8)
             .Add(nameof(timeStamp), SerialValue.FromList(List_Storage.To_Record(timeStamp)))
-            .Add(nameof(position), SerialValue.FromList(Vectors_To_Record(position)))
-            .Add(nameof(rotation), SerialValue.FromList(Vectors_To_Record(rotation)))
+            .Add(nameof(position), SerialValue.FromList(positions))
+            .Add(nameof(rotation), SerialValue.FromList(rotations))
             .Add(nameof(Track_Name), SerialValue.FromString(Track_Name))
             .Add(nameof(Track_Time), SerialValue.FromSingle(Track_Time))
             .Add(nameof(Player_Name), SerialValue.FromString(Player_Name))
@@ -62,10 +79,14 @@ public class Ghost_Save
         return root;
     }
 
-    private static SerialObjectList Vectors_To_Record(List<Vector3_Serial> vectors)
+    private static SerialObjectList Vectors_To_Record(List<Vector3_Serial> vectors, ref float[]? fields)
     {
         int count = vectors.Count;
-        var fields = new float[count * 3];
+        if (fields is null || fields.Length < count * 3)
+        {
+            fields = new float[count * 3];
+        }
+
         for (int i = 0; i < count; i++)
         {
             var v = vectors[i];

@@ -5,47 +5,53 @@ using System.Text;
 
 namespace Vantrel.Services.Serialization;
 
-/// <summary>A growing byte buffer on pooled arrays, with the little-endian writes of MS-NRBF.</summary>
-internal sealed class NrbfBuffer : IDisposable
+/// <summary>
+/// The little-endian writes of MS-NRBF straight into the caller's buffer writer, a large chunk at a time, so that
+/// a message of many small records costs one request per chunk rather than one per value.
+/// </summary>
+internal sealed class NrbfBuffer(IBufferWriter<byte> output)
 {
-    private byte[] _bytes;
-    private int _length;
-
-    public NrbfBuffer(int capacity = 4096) => _bytes = ArrayPool<byte>.Shared.Rent(capacity);
-
-    public ReadOnlySpan<byte> Written => _bytes.AsSpan(0, _length);
+    private const int ChunkSize = 64 * 1024;
+    private Memory<byte> _chunk;
+    private int _used;
 
     public void WriteByte(byte value)
     {
         Reserve(1)[0] = value;
-        _length++;
+        _used++;
     }
 
     public void WriteInt32(int value)
     {
         BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), value);
-        _length += 4;
+        _used += 4;
     }
 
     public void WriteSingle(float value)
     {
         BinaryPrimitives.WriteSingleLittleEndian(Reserve(4), value);
-        _length += 4;
+        _used += 4;
     }
 
     public void WriteSingles(ReadOnlySpan<float> values)
     {
-        var bytes = MemoryMarshal.AsBytes(values);
-        if (BitConverter.IsLittleEndian)
+        if (!BitConverter.IsLittleEndian)
         {
-            bytes.CopyTo(Reserve(bytes.Length));
-            _length += bytes.Length;
+            foreach (float value in values)
+            {
+                WriteSingle(value);
+            }
+
             return;
         }
 
-        foreach (float value in values)
+        var bytes = MemoryMarshal.AsBytes(values);
+        while (bytes.Length > 0)
         {
-            WriteSingle(value);
+            int part = Math.Min(bytes.Length, ChunkSize);
+            bytes[..part].CopyTo(Reserve(part));
+            _used += part;
+            bytes = bytes[part..];
         }
     }
 
@@ -64,34 +70,32 @@ internal sealed class NrbfBuffer : IDisposable
 
         span[at++] = (byte)rest;
         at += Encoding.UTF8.GetBytes(value, span[at..]);
-        _length += at;
+        _used += at;
     }
 
     /// <summary>Room for <paramref name="count"/> more bytes; <see cref="Advance"/> commits what was filled in.</summary>
     public Span<byte> Reserve(int count)
     {
-        if (_bytes.Length - _length < count)
+        if (_chunk.Length - _used < count)
         {
-            Grow(count);
+            Flush();
+            _chunk = output.GetMemory(Math.Max(count, ChunkSize));
         }
 
-        return _bytes.AsSpan(_length, count);
+        return _chunk.Span.Slice(_used, count);
     }
 
-    public void Advance(int count) => _length += count;
+    public void Advance(int count) => _used += count;
 
-    public void Dispose()
+    /// <summary>Hands what was written so far to the output.</summary>
+    public void Flush()
     {
-        ArrayPool<byte>.Shared.Return(_bytes);
-        _bytes = [];
-    }
+        if (_used > 0)
+        {
+            output.Advance(_used);
+        }
 
-    private void Grow(int count)
-    {
-        long wanted = Math.Max((long)_bytes.Length * 2, (long)_length + count);
-        var bigger = ArrayPool<byte>.Shared.Rent((int)Math.Min(wanted, Array.MaxLength));
-        _bytes.AsSpan(0, _length).CopyTo(bigger);
-        ArrayPool<byte>.Shared.Return(_bytes);
-        _bytes = bigger;
+        _chunk = default;
+        _used = 0;
     }
 }

@@ -34,14 +34,27 @@ internal abstract class NrbfNode
     public object? Resolved;
 }
 
-/// <summary>A class record; the values of an all-float class stay in the message at <see cref="SinglesOffset"/>.</summary>
-internal sealed class NrbfClassNode(NrbfClassInfo info) : NrbfNode
+/// <summary>A class record with at least one member that is not a float in place.</summary>
+internal sealed class NrbfClassNode(NrbfClassInfo info, NrbfSlot[] values) : NrbfNode
 {
     public NrbfClassInfo Info { get; } = info;
 
-    public NrbfSlot[]? Values;
+    public NrbfSlot[] Values { get; } = values;
+}
 
-    public int SinglesOffset;
+/// <summary>
+/// What an object id stands for. A record of only floats in place (a vector, say) needs no object of its own: its
+/// metadata and where its values lie in the message are enough.
+/// </summary>
+internal struct NrbfEntry
+{
+    public NrbfNode? Node;
+    public NrbfClassInfo? Singles;
+    public int Offset;
+
+    public readonly bool IsEmpty => Node is null && Singles is null;
+
+    public readonly NrbfClassInfo? Info => Singles ?? (Node as NrbfClassNode)?.Info;
 }
 
 internal sealed class NrbfStringNode(string value) : NrbfNode
@@ -57,14 +70,67 @@ internal sealed class NrbfPrimitiveArrayNode(byte primitive, float[]? singles) :
     public float[]? Singles { get; } = singles;
 }
 
-/// <summary>An array of objects: its length and the slots that are not empty.</summary>
+/// <summary>
+/// An array of objects: its length and the slots that are not empty. References, by far the most common entries,
+/// are kept in pooled arrays of ids; anything else in a list of its own.
+/// </summary>
 internal sealed class NrbfObjectArrayNode(int length, string? elementClass) : NrbfNode
 {
+    private int[] _indices = [];
+    private int[] _ids = [];
+
     public int Length { get; } = length;
 
     public string? ElementClass { get; } = elementClass;
 
-    public List<(int Index, NrbfSlot Slot)> Entries { get; } = [];
+    public int ReferenceCount { get; private set; }
+
+    public ReadOnlySpan<int> ReferenceIndices => _indices.AsSpan(0, ReferenceCount);
+
+    public ReadOnlySpan<int> ReferenceIds => _ids.AsSpan(0, ReferenceCount);
+
+    public List<(int Index, NrbfSlot Slot)>? Others { get; private set; }
+
+    public void AddReference(int index, int id, int expected)
+    {
+        if (ReferenceCount == _ids.Length)
+        {
+            int size = Math.Max(Math.Max(16, expected), ReferenceCount * 2);
+            _indices = Grow(_indices, size);
+            _ids = Grow(_ids, size);
+        }
+
+        _indices[ReferenceCount] = index;
+        _ids[ReferenceCount] = id;
+        ReferenceCount++;
+    }
+
+    public void AddOther(int index, NrbfSlot slot) => (Others ??= []).Add((index, slot));
+
+    public void Release()
+    {
+        if (_ids.Length > 0)
+        {
+            System.Buffers.ArrayPool<int>.Shared.Return(_ids);
+            System.Buffers.ArrayPool<int>.Shared.Return(_indices);
+        }
+
+        _ids = [];
+        _indices = [];
+        ReferenceCount = 0;
+    }
+
+    private int[] Grow(int[] old, int size)
+    {
+        var bigger = System.Buffers.ArrayPool<int>.Shared.Rent(size);
+        old.AsSpan(0, ReferenceCount).CopyTo(bigger);
+        if (old.Length > 0)
+        {
+            System.Buffers.ArrayPool<int>.Shared.Return(old);
+        }
+
+        return bigger;
+    }
 }
 
 /// <summary>A value as it lies in a record: empty, a primitive, a reference by id or an object written in place.</summary>

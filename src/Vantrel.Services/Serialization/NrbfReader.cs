@@ -16,9 +16,14 @@ internal ref struct NrbfReader
 
     private readonly ReadOnlySpan<byte> _data;
     private readonly NrbfLimits _limits;
+    [ThreadStatic]
+    private static NrbfEntry[]? t_table;
+
     private readonly int _maxDirectId;
-    private NrbfNode?[] _byId;
-    private readonly Dictionary<int, NrbfNode> _byLargeId = [];
+    private NrbfEntry[] _byId;
+    private int _highestId;
+    private Dictionary<int, NrbfEntry>? _byLargeId;
+    private List<NrbfObjectArrayNode>? _arrays;
     private readonly Dictionary<int, string> _libraries = [];
     private int _at;
 
@@ -28,7 +33,8 @@ internal ref struct NrbfReader
         _limits = limits;
         // Every object record takes at least five bytes, so the ids of a well-formed message stay below this.
         _maxDirectId = Math.Min((data.Length / 5) + 16, 1 << 22);
-        _byId = new NrbfNode?[Math.Min(_maxDirectId, 256)];
+        _byId = t_table ?? new NrbfEntry[Math.Min(_maxDirectId, 1024)];
+        t_table = null;
     }
 
     public static SerialObject Read(ReadOnlySpan<byte> message, NrbfLimits limits)
@@ -39,7 +45,14 @@ internal ref struct NrbfReader
         }
 
         var reader = new NrbfReader(message, limits);
-        return reader.ReadMessage();
+        try
+        {
+            return reader.ReadMessage();
+        }
+        finally
+        {
+            reader.Release();
+        }
     }
 
     private SerialObject ReadMessage()
@@ -72,16 +85,39 @@ internal ref struct NrbfReader
                 continue;
             }
 
-            ReadObjectRecord(type, 0);
+            ReadObjectRecord(type, 0, out _);
         }
 
-        var root = Find(rootId) as NrbfClassNode ?? throw Bad("the root is not a class record");
-        if (NrbfNames.IsListClass(root.Info.Name))
+        var root = Find(rootId);
+        if (root.Singles is { } singles)
         {
-            throw Bad("the root is a list");
+            return SinglesObject(singles, root.Offset);
         }
 
-        return ToObject(root, 0);
+        if (root.Node is not NrbfClassNode record || NrbfNames.IsListClass(record.Info.Name))
+        {
+            throw Bad("the root is not a class record");
+        }
+
+        return ToObject(record, 0);
+    }
+
+    /// <summary>Hands the pooled arrays back; the id table is kept for the next message read on this thread.</summary>
+    private void Release()
+    {
+        if (_arrays is not null)
+        {
+            foreach (var array in _arrays)
+            {
+                array.Release();
+            }
+        }
+
+        Array.Clear(_byId, 0, Math.Min(_highestId + 1, _byId.Length));
+        if (_byId.Length <= 1 << 20)
+        {
+            t_table = _byId;
+        }
     }
 
     // ---- records ----
@@ -96,7 +132,8 @@ internal ref struct NrbfReader
         }
     }
 
-    private NrbfNode ReadObjectRecord(byte type, int depth)
+    /// <summary>Reads an object's record; null for a record of floats only, which is known by its id alone.</summary>
+    private NrbfNode? ReadObjectRecord(byte type, int depth, out int id)
     {
         if (depth > _limits.MaxDepth)
         {
@@ -107,24 +144,24 @@ internal ref struct NrbfReader
         {
             case NrbfRecordType.ClassWithId:
             {
-                int id = ReadInt32();
+                id = ReadInt32();
                 int metadataId = ReadInt32();
-                var info = (Find(metadataId) as NrbfClassNode)?.Info ?? throw Bad($"metadata {metadataId} not declared before use");
+                var info = Find(metadataId).Info ?? throw Bad($"metadata {metadataId} not declared before use");
                 return ReadClassValues(id, info, depth);
             }
 
             case NrbfRecordType.SystemClassWithMembers or NrbfRecordType.ClassWithMembers
                 or NrbfRecordType.SystemClassWithMembersAndTypes or NrbfRecordType.ClassWithMembersAndTypes:
-                return ReadClass((NrbfRecordType)type, depth);
+                return ReadClass((NrbfRecordType)type, depth, out id);
             case NrbfRecordType.BinaryObjectString:
             {
-                int id = ReadInt32();
+                id = ReadInt32();
                 return Register(id, new NrbfStringNode(ReadString()));
             }
 
             case NrbfRecordType.ArraySinglePrimitive:
             {
-                int id = ReadInt32();
+                id = ReadInt32();
                 int length = ReadLength(int.MaxValue);
                 byte primitive = ReadByte();
                 return Register(id, ReadPrimitiveArray(primitive, length));
@@ -132,24 +169,24 @@ internal ref struct NrbfReader
 
             case NrbfRecordType.ArraySingleObject or NrbfRecordType.ArraySingleString:
             {
-                int id = ReadInt32();
+                id = ReadInt32();
                 int length = ReadLength(_limits.MaxArrayLength);
-                var array = new NrbfObjectArrayNode(length, null);
+                var array = NewArray(length, null);
                 Register(id, array);
                 ReadArrayEntries(array, NrbfBinaryType.Untyped, depth);
                 return array;
             }
 
             case NrbfRecordType.BinaryArray:
-                return ReadBinaryArray(depth);
+                return ReadBinaryArray(depth, out id);
             default:
                 throw Bad($"record type {type} where an object was expected");
         }
     }
 
-    private NrbfNode ReadClass(NrbfRecordType type, int depth)
+    private NrbfClassNode? ReadClass(NrbfRecordType type, int depth, out int id)
     {
-        int id = ReadInt32();
+        id = ReadInt32();
         string name = ReadName();
         int count = ReadLength(_limits.MaxMembers);
         var names = new string[count];
@@ -206,31 +243,39 @@ internal ref struct NrbfReader
         return ReadClassValues(id, info, depth);
     }
 
-    private NrbfClassNode ReadClassValues(int id, NrbfClassInfo info, int depth)
+    private NrbfClassNode? ReadClassValues(int id, NrbfClassInfo info, int depth)
     {
-        var node = new NrbfClassNode(info);
-        Register(id, node);
         int count = info.MemberNames.Length;
         if (info.AllSingles)
         {
-            node.SinglesOffset = _at;
+            ref var entry = ref Claim(id);
+            entry.Singles = info;
+            entry.Offset = _at;
             Skip(4 * count);
-            return node;
+            return null;
         }
 
         var values = new NrbfSlot[count];
+        var node = new NrbfClassNode(info, values);
+        Register(id, node);
         for (int i = 0; i < count; i++)
         {
             values[i] = ReadValue(info.Types[i], info.Primitives[i], depth);
         }
 
-        node.Values = values;
         return node;
     }
 
-    private NrbfObjectArrayNode ReadBinaryArray(int depth)
+    private NrbfObjectArrayNode NewArray(int length, string? elementClass)
     {
-        int id = ReadInt32();
+        var array = new NrbfObjectArrayNode(length, elementClass);
+        (_arrays ??= []).Add(array);
+        return array;
+    }
+
+    private NrbfObjectArrayNode ReadBinaryArray(int depth, out int id)
+    {
+        id = ReadInt32();
         byte shape = ReadByte();
         int rank = ReadInt32();
         if (shape is not (0 or 3) || rank != 1)
@@ -251,7 +296,7 @@ internal ref struct NrbfReader
             throw Bad("a primitive array written as a general array");
         }
 
-        var array = new NrbfObjectArrayNode(length, elementClass);
+        var array = NewArray(length, elementClass);
         Register(id, array);
         ReadArrayEntries(array, elementType, depth);
         _ = primitive;
@@ -277,7 +322,17 @@ internal ref struct NrbfReader
                     break;
                 default:
                     _at--;
-                    array.Entries.Add((i, ReadValue(elementType, 0, depth)));
+                    var slot = ReadValue(elementType, 0, depth);
+                    if (slot.Kind == NrbfSlot.ReferenceKind)
+                    {
+                        // Each reference takes five bytes: that bounds what the array can hold.
+                        array.AddReference(i, slot.ReferenceId, Math.Min(array.Length - i, (_data.Length - _at) / 5));
+                    }
+                    else
+                    {
+                        array.AddOther(i, slot);
+                    }
+
                     i++;
                     break;
             }
@@ -367,7 +422,10 @@ internal ref struct NrbfReader
                 case NrbfRecordType.MemberPrimitiveTyped:
                     return ReadPrimitive(ReadByte());
                 default:
-                    return new NrbfSlot(NrbfSlot.InlineKind, 0, 0, 0, ReadObjectRecord(record, depth + 1));
+                    var node = ReadObjectRecord(record, depth + 1, out int inlineId);
+                    return node is null
+                        ? new NrbfSlot(NrbfSlot.ReferenceKind, 0, 0, inlineId, null)
+                        : new NrbfSlot(NrbfSlot.InlineKind, 0, 0, 0, node);
             }
         }
     }
@@ -463,13 +521,22 @@ internal ref struct NrbfReader
         var result = new SerialObject(info.Name, library, info.MemberNames.Length);
         for (int i = 0; i < info.MemberNames.Length; i++)
         {
-            var value = info.AllSingles
-                ? SerialValue.FromSingle(BinaryPrimitives.ReadSingleLittleEndian(_data[(node.SinglesOffset + (4 * i))..]))
-                : ToValue(node.Values![i], info, i, depth);
-            result.Add(info.MemberNames[i], value);
+            result.Add(info.MemberNames[i], ToValue(node.Values[i], info, i, depth));
         }
 
         return (SerialObject)Leave(node, result);
+    }
+
+    private readonly SerialObject SinglesObject(NrbfClassInfo info, int offset)
+    {
+        string? library = info.LibraryId == 0 ? null : _libraries[info.LibraryId];
+        var result = new SerialObject(info.Name, library, info.MemberNames.Length);
+        for (int i = 0; i < info.MemberNames.Length; i++)
+        {
+            result.Add(info.MemberNames[i], SerialValue.FromSingle(BinaryPrimitives.ReadSingleLittleEndian(_data[(offset + (4 * i))..])));
+        }
+
+        return result;
     }
 
     private SerialValue ToValue(NrbfSlot slot, NrbfClassInfo owner, int member, int depth)
@@ -493,8 +560,13 @@ internal ref struct NrbfReader
                 };
         }
 
-        var node = NodeOf(slot);
-        switch (node)
+        var entry = EntryOf(slot);
+        if (entry.Singles is { } singles)
+        {
+            return SerialValue.FromObject(SinglesObject(singles, entry.Offset));
+        }
+
+        switch (entry.Node)
         {
             case NrbfStringNode text:
                 return SerialValue.FromString(text.Value);
@@ -518,7 +590,7 @@ internal ref struct NrbfReader
         int size = ListInt(node, NrbfNames.Size, required: true);
         int version = ListInt(node, NrbfNames.Version, required: false);
         var itemsSlot = Member(node, NrbfNames.Items) ?? throw Bad("a list without _items");
-        var items = itemsSlot.Kind == NrbfSlot.NullKind ? null : NodeOf(itemsSlot);
+        var items = itemsSlot.Kind == NrbfSlot.NullKind ? null : EntryOf(itemsSlot).Node ?? throw Bad("a list whose _items is a record");
         string elementName = NrbfNames.ListElementClass(info.Name);
         if (size < 0)
         {
@@ -549,37 +621,21 @@ internal ref struct NrbfReader
 
     private SerialObjectList ToObjectList(NrbfObjectArrayNode array, string elementName, int size, int version, int depth)
     {
-        var entries = array.Entries;
-        NrbfClassInfo? shape = null;
-        bool flat = size > 0 && entries.Count >= size;
-        for (int i = 0; flat && i < size; i++)
+        if (array.Others is null && array.ReferenceCount >= size && size > 0 && TryFlat(array, size, version) is { } flat)
         {
-            if (entries[i].Index != i || NodeOf(entries[i].Slot) is not NrbfClassNode { Info.AllSingles: true } record)
-            {
-                flat = false;
-                break;
-            }
-
-            shape ??= record.Info;
-            flat = ReferenceEquals(shape, record.Info) || SameShape(shape, record.Info);
+            return flat;
         }
 
-        if (flat)
+        var entries = new List<(int Index, NrbfSlot Slot)>(array.ReferenceCount + (array.Others?.Count ?? 0));
+        for (int i = 0; i < array.ReferenceCount; i++)
         {
-            int width = shape!.MemberNames.Length;
-            var fields = new float[size * width];
-            for (int i = 0; i < size; i++)
-            {
-                var record = (NrbfClassNode)NodeOf(entries[i].Slot);
-                var bytes = _data.Slice(record.SinglesOffset, 4 * width);
-                for (int j = 0; j < width; j++)
-                {
-                    fields[(i * width) + j] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(4 * j)..]);
-                }
-            }
+            entries.Add((array.ReferenceIndices[i], new NrbfSlot(NrbfSlot.ReferenceKind, 0, 0, array.ReferenceIds[i], null)));
+        }
 
-            string? library = shape.LibraryId == 0 ? null : _libraries[shape.LibraryId];
-            return SerialObjectList.OfFloatRecords(shape.Name, library, shape.MemberNames, fields, size, array.Length, version);
+        if (array.Others is { } others)
+        {
+            entries.AddRange(others);
+            entries.Sort((a, b) => a.Index.CompareTo(b.Index));
         }
 
         if (size - entries.Count > MaxEmptyListEntries)
@@ -596,12 +652,26 @@ internal ref struct NrbfReader
                 break;
             }
 
-            if (NodeOf(slot) is not NrbfClassNode record || NrbfNames.IsListClass(record.Info.Name))
+            if (slot.Kind == NrbfSlot.NullKind)
+            {
+                continue;
+            }
+
+            var entry = EntryOf(slot);
+            SerialObject item;
+            if (entry.Singles is { } singles)
+            {
+                item = SinglesObject(singles, entry.Offset);
+            }
+            else if (entry.Node is NrbfClassNode record && !NrbfNames.IsListClass(record.Info.Name))
+            {
+                item = ToObject(record, depth + 1);
+            }
+            else
             {
                 throw Bad("a list entry that is not a class record");
             }
 
-            var item = ToObject(record, depth + 1);
             items[index] = item;
             elementName = item.ClassName;
             elementLibrary = item.LibraryName;
@@ -610,13 +680,45 @@ internal ref struct NrbfReader
         return SerialObjectList.Of(array.ElementClass ?? elementName, elementLibrary, items, array.Length, version);
     }
 
+    /// <summary>The list kept flat when its first entries are records of one shape with only floats; else null.</summary>
+    private readonly SerialObjectList? TryFlat(NrbfObjectArrayNode array, int size, int version)
+    {
+        var indices = array.ReferenceIndices;
+        var ids = array.ReferenceIds;
+        var shape = Find(ids[0]).Singles;
+        if (shape is null)
+        {
+            return null;
+        }
+
+        int width = shape.MemberNames.Length;
+        var fields = new float[size * width];
+        for (int i = 0; i < size; i++)
+        {
+            var entry = Find(ids[i]);
+            if (indices[i] != i || entry.Singles is not { } info || (!ReferenceEquals(info, shape) && !SameShape(info, shape)))
+            {
+                return null;
+            }
+
+            var bytes = _data.Slice(entry.Offset, 4 * width);
+            for (int j = 0; j < width; j++)
+            {
+                fields[(i * width) + j] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(4 * j)..]);
+            }
+        }
+
+        string? library = shape.LibraryId == 0 ? null : _libraries[shape.LibraryId];
+        return SerialObjectList.OfFloatRecords(shape.Name, library, shape.MemberNames, fields, size, array.Length, version);
+    }
+
     private static bool SameShape(NrbfClassInfo a, NrbfClassInfo b) =>
         a.Name == b.Name && a.LibraryId == b.LibraryId && a.MemberNames.AsSpan().SequenceEqual(b.MemberNames);
 
     private NrbfSlot? Member(NrbfClassNode node, string name)
     {
         int index = Array.IndexOf(node.Info.MemberNames, name);
-        return index < 0 || node.Values is null ? null : node.Values[index];
+        return index < 0 ? null : node.Values[index];
     }
 
     private int ListInt(NrbfClassNode node, string name, bool required)
@@ -660,16 +762,30 @@ internal ref struct NrbfReader
         return result;
     }
 
-    private NrbfNode NodeOf(NrbfSlot slot) => slot.Kind switch
+    private readonly NrbfEntry EntryOf(NrbfSlot slot)
     {
-        NrbfSlot.InlineKind => slot.Node!,
-        NrbfSlot.ReferenceKind => Find(slot.ReferenceId) ?? throw Bad($"reference to object {slot.ReferenceId}, which the message lacks"),
-        _ => throw Bad("an empty or primitive value where an object was expected"),
-    };
+        switch (slot.Kind)
+        {
+            case NrbfSlot.InlineKind:
+                return new NrbfEntry { Node = slot.Node };
+            case NrbfSlot.ReferenceKind:
+                var entry = Find(slot.ReferenceId);
+                return entry.IsEmpty ? throw Bad($"reference to object {slot.ReferenceId}, which the message lacks") : entry;
+            default:
+                throw Bad("an empty or primitive value where an object was expected");
+        }
+    }
 
     // ---- object table ----
 
     private NrbfNode Register(int id, NrbfNode node)
+    {
+        Claim(id).Node = node;
+        return node;
+    }
+
+    /// <summary>The table entry of a new object id; an id given twice is refused.</summary>
+    private ref NrbfEntry Claim(int id)
     {
         if (id == 0)
         {
@@ -680,26 +796,40 @@ internal ref struct NrbfReader
         {
             if (id >= _byId.Length)
             {
-                Array.Resize(ref _byId, (int)Math.Min(Math.Max((long)_byId.Length * 2, id + 1L), _maxDirectId));
+                var bigger = new NrbfEntry[(int)Math.Min(Math.Max((long)_byId.Length * 2, id + 1L), _maxDirectId)];
+                _byId.AsSpan(0, Math.Min(_highestId + 1, _byId.Length)).CopyTo(bigger);
+                _byId = bigger;
             }
 
-            if (_byId[id] is not null)
+            _highestId = Math.Max(_highestId, id);
+            ref var entry = ref _byId[id];
+            if (!entry.IsEmpty)
             {
                 throw Bad($"object id {id} given twice");
             }
 
-            _byId[id] = node;
+            return ref entry;
         }
-        else if (!_byLargeId.TryAdd(id, node))
+
+        _byLargeId ??= [];
+        if (_byLargeId.ContainsKey(id))
         {
             throw Bad($"object id {id} given twice");
         }
 
-        return node;
+        _byLargeId[id] = default;
+        return ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_byLargeId, id);
     }
 
-    private readonly NrbfNode? Find(int id) =>
-        id > 0 && id < _maxDirectId ? (id < _byId.Length ? _byId[id] : null) : _byLargeId.GetValueOrDefault(id);
+    private readonly NrbfEntry Find(int id)
+    {
+        if (id > 0 && id < _maxDirectId)
+        {
+            return id < _byId.Length ? _byId[id] : default;
+        }
+
+        return _byLargeId is not null && _byLargeId.TryGetValue(id, out var entry) ? entry : default;
+    }
 
     // ---- bytes ----
 

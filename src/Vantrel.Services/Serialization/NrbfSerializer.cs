@@ -14,9 +14,9 @@ public sealed class NrbfSerializer(NrbfLimits? limits = null) : IObjectSerialize
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(output);
-        using var buffer = new NrbfBuffer();
+        var buffer = new NrbfBuffer(output);
         NrbfWriter.Write(root, buffer);
-        output.Write(buffer.Written);
+        buffer.Flush();
     }
 
     public SerialObject Deserialize(ReadOnlySpan<byte> message) => NrbfReader.Read(message, _limits);

@@ -16,7 +16,6 @@ internal sealed class NrbfWriter
     private readonly Queue<Pending> _pending = new();
     private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _metadata = new(StringComparer.Ordinal);
-    private readonly Dictionary<SerialObjectList, string> _recordKeys = [];
     private readonly Dictionary<string, int> _emptyArrays = new(StringComparer.Ordinal);
     private int _nextId = 1;
 
@@ -31,7 +30,8 @@ internal sealed class NrbfWriter
         SingleArray,
         ObjectList,
         ObjectArray,
-        FloatRecord,
+        /// <summary>All records of a flat list, with consecutive ids from the pending id.</summary>
+        FloatRecords,
     }
 
     private void WriteMessage(SerialObject root)
@@ -65,8 +65,8 @@ internal sealed class NrbfWriter
                 case PendingKind.ObjectArray:
                     WriteObjectArray(next.Id, (SerialObjectList)next.Target);
                     break;
-                case PendingKind.FloatRecord:
-                    WriteFloatRecord(next.Id, (SerialObjectList)next.Target, next.Index);
+                case PendingKind.FloatRecords:
+                    WriteFloatRecords(next.Id, (SerialObjectList)next.Target, next.Index);
                     break;
             }
         }
@@ -178,11 +178,16 @@ internal sealed class NrbfWriter
             _out.WriteInt32(_libraries[list.ElementLibrary]);
         }
 
+        if (list.IsFloatRecords)
+        {
+            WriteReferenceRun(list);
+            return;
+        }
+
         int nulls = 0;
-        bool flat = list.IsFloatRecords;
         for (int i = 0; i < list.Count; i++)
         {
-            if (!flat && list[i] is null)
+            if (list[i] is not { } item)
             {
                 nulls++;
                 continue;
@@ -191,52 +196,74 @@ internal sealed class NrbfWriter
             WriteNulls(nulls);
             nulls = 0;
             int elementId = _nextId++;
-            var span = _out.Reserve(5);
-            span[0] = (byte)NrbfRecordType.MemberReference;
-            BinaryPrimitives.WriteInt32LittleEndian(span[1..], elementId);
-            _out.Advance(5);
-            _pending.Enqueue(flat
-                ? new Pending(elementId, PendingKind.FloatRecord, list, i)
-                : new Pending(elementId, PendingKind.Object, list[i]!, 0));
+            _out.WriteByte((byte)NrbfRecordType.MemberReference);
+            _out.WriteInt32(elementId);
+            _pending.Enqueue(new Pending(elementId, PendingKind.Object, item, 0));
         }
 
         WriteNulls(nulls + list.Capacity - list.Count);
     }
 
-    private void WriteFloatRecord(int id, SerialObjectList list, int index)
+    /// <summary>The references of a flat list's array: one id each, the records themselves follow as one run.</summary>
+    private void WriteReferenceRun(SerialObjectList list)
+    {
+        int first = _nextId;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var span = _out.Reserve(5);
+            span[0] = (byte)NrbfRecordType.MemberReference;
+            BinaryPrimitives.WriteInt32LittleEndian(span[1..], _nextId++);
+            _out.Advance(5);
+        }
+
+        if (list.Count > 0)
+        {
+            _pending.Enqueue(new Pending(first, PendingKind.FloatRecords, list, list.Count));
+        }
+
+        WriteNulls(list.Capacity - list.Count);
+    }
+
+    private void WriteFloatRecords(int firstId, SerialObjectList list, int count)
     {
         var names = list.FieldNames;
         int width = names.Count;
-        if (!_recordKeys.TryGetValue(list, out var key))
+        var builder = new StringBuilder().Append(list.ElementLibrary).Append('|').Append(list.ElementClass);
+        foreach (var name in names)
         {
-            var builder = new StringBuilder().Append(list.ElementLibrary).Append('|').Append(list.ElementClass);
-            foreach (var name in names)
-            {
-                builder.Append('|').Append(name).Append(':').Append((byte)NrbfBinaryType.Primitive).Append(NrbfPrimitive.Single);
-            }
-
-            key = builder.ToString();
-            _recordKeys[list] = key;
+            builder.Append('|').Append(name).Append(':').Append((byte)NrbfBinaryType.Primitive).Append(NrbfPrimitive.Single);
         }
 
-        if (_metadata.TryGetValue(key, out int metadataId))
+        string key = builder.ToString();
+        var fields = list.Fields;
+        int start = 0;
+        if (!_metadata.TryGetValue(key, out int metadataId))
         {
-            var span = _out.Reserve(9 + (4 * width));
-            span[0] = (byte)NrbfRecordType.ClassWithId;
-            BinaryPrimitives.WriteInt32LittleEndian(span[1..], id);
-            BinaryPrimitives.WriteInt32LittleEndian(span[5..], metadataId);
-            _out.Advance(9);
-        }
-        else
-        {
-            _metadata[key] = id;
+            metadataId = firstId;
+            _metadata[key] = firstId;
             EnsureLibrary(list.ElementLibrary);
             var types = new MemberType[width];
             Array.Fill(types, new MemberType(NrbfBinaryType.Primitive, NrbfPrimitive.Single, null, null));
-            WriteClassHeader(id, list.ElementClass, list.ElementLibrary, [.. names], types);
+            WriteClassHeader(firstId, list.ElementClass, list.ElementLibrary, [.. names], types);
+            _out.WriteSingles(fields[..width]);
+            start = 1;
         }
 
-        _out.WriteSingles(list.Fields.Slice(index * width, width));
+        int recordSize = 9 + (4 * width);
+        for (int i = start; i < count; i++)
+        {
+            var span = _out.Reserve(recordSize);
+            span[0] = (byte)NrbfRecordType.ClassWithId;
+            BinaryPrimitives.WriteInt32LittleEndian(span[1..], firstId + i);
+            BinaryPrimitives.WriteInt32LittleEndian(span[5..], metadataId);
+            var values = fields.Slice(i * width, width);
+            for (int j = 0; j < width; j++)
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(span[(9 + (4 * j))..], values[j]);
+            }
+
+            _out.Advance(recordSize);
+        }
     }
 
     private bool TryWriteClassWithId(int id, string key)
