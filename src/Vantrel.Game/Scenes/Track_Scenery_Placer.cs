@@ -1,0 +1,170 @@
+using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
+using Vantrel.Game.Content;
+
+namespace Vantrel.Game.Scenes;
+
+/// <summary>
+/// Scatters a track's scenery beside the road, the same way on every run (seeded by the track's name): every model
+/// keeps its footprint clear of the barriers and of the other large models, and stands on the ground.
+/// </summary>
+internal static class Track_Scenery_Placer
+{
+    private const int Tries = 16;
+    private const int Variants = 3;
+    private const float Small_Draw_Distance = 420f;
+
+    public static List<SceneObject> Place(Scene scene, SceneObject root, Track_Data data, Track_Geometry g, Track_Terrain terrain, Material solid, Material fronds)
+    {
+        var parent = scene.CreateObject("Scenery", root);
+        var random = new Seeded(data.Name);
+        var placed = new List<SceneObject>();
+        var large = new List<(Vector2 Center, float Radius)>();
+        float barrier = Track_Layout.Barrier_Outer(data.RoadWidth);
+        int serial = 0;
+        // Buildings and landmarks first, so trees grow round them rather than through them.
+        foreach (var entry in data.Theme.Scenery.OrderBy(e => Track_Models.Is_Landmark(e.Kind) ? 0 : 1))
+        {
+            var meshes = new Mesh[Variants];
+            for (int v = 0; v < Variants; v++)
+            {
+                meshes[v] = Track_Models.Build(entry.Kind, v, data.Theme.Snow);
+            }
+
+            var material = entry.Kind == Scenery_Kind.Palm ? fronds : solid;
+            var ownPlaced = new List<Vector3>();
+            for (int n = 0; n < entry.Count; n++)
+            {
+                float scale = entry.Scale * (0.8f + (0.4f * random.Next()));
+                float footprint = Track_Models.Footprint(entry.Kind) * scale;
+                if (!TryFind(g, random, entry, n, barrier, footprint, large, ownPlaced, out var position))
+                {
+                    continue;
+                }
+
+                position.Y = terrain.HeightAt(position);
+                var obj = scene.CreateObject(entry.Kind + "_" + (n + 1), parent);
+                obj.Transform.Position = position;
+                obj.Transform.LocalScale = new Vector3(scale);
+                if (Track_Models.Faces_Road(entry.Kind))
+                {
+                    var road = g.Points[g.Nearest(position)];
+                    obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(road.X - position.X, road.Z - position.Z));
+                }
+                else
+                {
+                    obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next() * MathF.Tau);
+                }
+
+                var renderer = obj.AddComponent<MeshRenderer>();
+                renderer.Mesh = meshes[n % Variants];
+                renderer.Material = material;
+                // Low keeps every other model close to the road and a third of those further out.
+                bool close = g.DistanceToCentre(position) - footprint < barrier + 40f;
+                renderer.DetailLevel = Track_Models.Is_Landmark(entry.Kind) ? 0 : close ? serial++ % 2 : serial++ % 3;
+                renderer.CastShadows = entry.Kind != Scenery_Kind.Tulip_Field;
+                if (entry.Kind == Scenery_Kind.Mountain)
+                {
+                    renderer.DrawDistance = 3000f;
+                }
+                else if (!Track_Models.Is_Landmark(entry.Kind))
+                {
+                    // Small things vanish into the fog well before the view ends.
+                    renderer.DrawDistance = MathF.Min(Small_Draw_Distance, scene.Engine.Quality.Profile.DrawDistance);
+                }
+
+                if (footprint > 4f)
+                {
+                    large.Add((new Vector2(position.X, position.Z), footprint));
+                }
+
+                ownPlaced.Add(position);
+                placed.Add(obj);
+            }
+        }
+
+        return placed;
+    }
+
+    private static bool TryFind(Track_Geometry g, Seeded random, Track_Scenery entry, int n, float barrier, float footprint,
+        List<(Vector2 Center, float Radius)> large, List<Vector3> ownPlaced, out Vector3 position)
+    {
+        for (int attempt = 0; attempt < Tries; attempt++)
+        {
+            if (!Track_Models.Is_Landmark(entry.Kind) && ownPlaced.Count > 0 && random.Next() < 0.65f)
+            {
+                // Trees grow in groves and rows: most stand near another of their kind.
+                var near = ownPlaced[(int)(random.Next() * ownPlaced.Count) % ownPlaced.Count];
+                float angle = random.Next() * MathF.Tau;
+                float step = (footprint * 1.6f) + (random.Next() * 10f);
+                position = near + new Vector3(MathF.Sin(angle) * step, 0f, MathF.Cos(angle) * step);
+                if (g.DistanceToCentre(position) >= barrier + footprint + (entry.MinDistance * 0.5f) + 1.5f && !Crowded(large, position, footprint))
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            int i;
+            if (entry.Kind == Scenery_Kind.Grandstand && n < 2)
+            {
+                // The first stands look down the start straight.
+                i = g.Wrap((int)(((random.Next() * 160f) - 100f) / g.Spacing));
+            }
+            else
+            {
+                i = (int)(random.Next() * g.Count) % g.Count;
+            }
+
+            float side = random.Next() < 0.5f ? -1f : 1f;
+            float away = barrier + footprint + float.Lerp(entry.MinDistance, entry.MaxDistance, random.Next());
+            position = g.Points[i] + (g.Right[i] * (side * away));
+            if (g.DistanceToCentre(position) < barrier + footprint + 1.5f)
+            {
+                continue;
+            }
+
+            if (!Crowded(large, position, footprint))
+            {
+                return true;
+            }
+        }
+
+        position = default;
+        return false;
+    }
+
+    private static bool Crowded(List<(Vector2 Center, float Radius)> large, Vector3 position, float footprint)
+    {
+        var flat = new Vector2(position.X, position.Z);
+        return large.Any(o => Vector2.Distance(o.Center, flat) < o.Radius + footprint);
+    }
+
+    /// <summary>A small random source that gives the same numbers for the same track on every run and machine.</summary>
+    private sealed class Seeded
+    {
+        private ulong _state;
+
+        public Seeded(string name)
+        {
+            ulong h = 14695981039346656037UL;
+            foreach (char c in name)
+            {
+                h = (h ^ c) * 1099511628211UL;
+            }
+
+            _state = h | 1UL;
+        }
+
+        /// <summary>A number from 0 up to (not including) 1.</summary>
+        public float Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 7;
+            _state ^= _state << 17;
+            return (_state >> 40) / (float)(1UL << 24);
+        }
+    }
+}

@@ -1,0 +1,423 @@
+using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Mathematics;
+using Vantrel.Engine.Rendering;
+using Vantrel.Game.Content;
+using Vantrel.Game.Race;
+
+namespace Vantrel.Game.Scenes;
+
+/// <summary>
+/// Builds a track's world from its data: road chunks with edge lines, verges, kerbs and barriers, the ground, the
+/// start gantry, the gates "1" to N under the object tagged "UI_Sektoren", the start collider, the marshals, the
+/// sun and the country's scenery. The car, the camera and the race objects are added by the track scene.
+/// </summary>
+public static class Track_World_Builder
+{
+    private const float Marshal_Spacing = 230f;
+    private const float Gate_Height = 6f;
+    private const int Visual_Stride = 2;
+
+    /// <summary>Builds the track named <paramref name="trackName"/> from its file.</summary>
+    public static Track_World Build(Scene scene, string trackName) => Build(scene, Track_Library.Load(trackName));
+
+    public static Track_World Build(Scene scene, Track_Data data)
+    {
+        var g = Track_Geometry.From(data);
+        var theme = data.Theme;
+        var root = scene.CreateObject("Track");
+        var materials = new Track_Materials(theme);
+
+        var chunks = BuildRoad(scene, root, g, materials);
+        var (roadVertices, roadIndices) = CollisionSurface(g);
+        var barriers = BarrierBoxes(g);
+        var terrain = new Track_Terrain(g);
+        var ground = BuildGround(scene, root, g, terrain, materials);
+        var gantry = BuildGantry(scene, root, g, materials);
+        var (sektoren, gates, gateBoxes) = BuildGates(scene, root, g, data);
+        var (startCollider, startBox) = BuildStartCollider(scene, root, g, data);
+        var marshals = BuildMarshals(scene, root, g, terrain);
+        var sun = BuildSun(scene, root, theme);
+        var scenery = Track_Scenery_Placer.Place(scene, root, data, g, terrain, materials.Scenery, materials.Fronds);
+
+        int startIndex = g.Wrap(-(int)MathF.Round(data.StartBehindGate / g.Spacing));
+        return new Track_World
+        {
+            Data = data,
+            Geometry = g,
+            Line = Racing_Line.Build(g),
+            Root = root,
+            Road_Chunks = chunks,
+            Ground = ground,
+            Gantry = gantry,
+            Sektoren = sektoren,
+            Gates = gates,
+            Gate_Boxes = gateBoxes,
+            Start_Collider = startCollider,
+            Start_Collider_Box = startBox,
+            Marshals = marshals,
+            Sun = sun,
+            Scenery = scenery,
+            Road_Vertices = roadVertices,
+            Road_Indices = roadIndices,
+            Barriers = barriers,
+            Start_Position = g.Points[startIndex],
+            Start_Rotation = Yaw(g.YawAt(startIndex)),
+            Picture = g.Picture(),
+            Sky_Color = Track_Checks.ParseColor(theme.Sky),
+            Fog_Color = Track_Checks.ParseColor(theme.Fog),
+        };
+    }
+
+    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+
+    private static List<SceneObject> BuildRoad(Scene scene, SceneObject root, Track_Geometry g, Track_Materials m)
+    {
+        var road = scene.CreateObject("Road", root);
+        int per = Math.Max(4, (int)MathF.Round(Track_Layout.Chunk_Length / g.Spacing));
+        int chunkCount = Math.Max(1, g.Count / per);
+        var kerbed = KerbSamples(g);
+        float hw = g.HalfWidth;
+        const float line = 0.35f;
+        var chunks = new List<SceneObject>(chunkCount);
+        for (int c = 0; c < chunkCount; c++)
+        {
+            int from = c * per;
+            int to = c == chunkCount - 1 ? g.Count : from + per;
+            var chunk = scene.CreateObject("Road_" + (c + 1), road);
+            var surface = new MeshBuilder { VertexColor = new Color(0.34f, 0.34f, 0.36f) };
+            Ribbon(surface, g, from, to, -hw + line, hw - line, 0f);
+            surface.VertexColor = new Color(0.95f, 0.95f, 0.95f);
+            Ribbon(surface, g, from, to, -hw, -hw + line, 0f);
+            Ribbon(surface, g, from, to, hw - line, hw, 0f);
+            Draw(chunk, surface.Build("Road"), m.Road);
+
+            var verge = new MeshBuilder();
+            float outer = hw + Track_Layout.Barrier_Offset + 0.1f;
+            Ribbon(verge, g, from, to, -outer, -hw, -0.03f);
+            Ribbon(verge, g, from, to, hw, outer, -0.03f);
+            Draw(scene.CreateObject("Verge", chunk), verge.Build("Verge"), m.Verge);
+
+            var barrier = new MeshBuilder();
+            Wall(barrier, g, from, to, -1f);
+            Wall(barrier, g, from, to, 1f);
+            Draw(scene.CreateObject("Barrier", chunk), barrier.Build("Barrier"), m.Barrier);
+
+            var kerbs = new MeshBuilder();
+            int run = -1;
+            for (int i = from; i <= to; i++)
+            {
+                bool on = i < to && kerbed[g.Wrap(i)];
+                if (on && run < 0)
+                {
+                    run = i;
+                }
+                else if (!on && run >= 0)
+                {
+                    Ribbon(kerbs, g, run, i, -hw - Track_Layout.Kerb_Width, -hw + 0.05f, 0.04f);
+                    Ribbon(kerbs, g, run, i, hw - 0.05f, hw + Track_Layout.Kerb_Width, 0.04f);
+                    run = -1;
+                }
+            }
+
+            if (kerbs.VertexCount > 0)
+            {
+                Draw(scene.CreateObject("Kerbs", chunk), kerbs.Build("Kerbs"), m.Kerb);
+            }
+
+            chunks.Add(chunk);
+        }
+
+        return chunks;
+    }
+
+    /// <summary>Samples inside a curve tighter than the kerb radius, widened a little so kerbs run into and out of it.</summary>
+    private static bool[] KerbSamples(Track_Geometry g)
+    {
+        var tight = new bool[g.Count];
+        int reach = (int)(8f / g.Spacing);
+        for (int i = 0; i < g.Count; i++)
+        {
+            if (MathF.Abs(g.Curvature[i]) > 1f / Track_Layout.Kerb_Radius)
+            {
+                for (int k = -reach; k <= reach; k++)
+                {
+                    tight[g.Wrap(i + k)] = true;
+                }
+            }
+        }
+
+        return tight;
+    }
+
+    /// <summary>A band along samples <paramref name="from"/> to <paramref name="to"/> (inclusive, wrapping) between two offsets across the road; u and v in metres.</summary>
+    private static void Ribbon(MeshBuilder b, Track_Geometry g, int from, int to, float left, float right, float lift)
+    {
+        int first = -1;
+        for (int i = from; i <= to; i = Next(i, to))
+        {
+            int s = g.Wrap(i);
+            var p = g.Points[s] + (g.Up[s] * lift);
+            float v = i * g.Spacing;
+            int l = b.AddVertex(p + (g.Right[s] * left), g.Up[s], new Vector2(left, v));
+            b.AddVertex(p + (g.Right[s] * right), g.Up[s], new Vector2(right, v));
+            if (first >= 0)
+            {
+                b.AddTriangle(l - 2, l, l + 1);
+                b.AddTriangle(l - 2, l + 1, l - 1);
+            }
+
+            first = l;
+        }
+    }
+
+    /// <summary>
+    /// Drawn bands take every other sample (4 m): the tightest curve then bends by a tenth of a metre between them,
+    /// and half the vertices is what software rendering feels. The last sample of a range is always taken.
+    /// </summary>
+    private static int Next(int i, int to) => i == to ? to + 1 : Math.Min(i + Visual_Stride, to);
+
+    /// <summary>One barrier wall on the side given by <paramref name="side"/> (-1 left, +1 right).</summary>
+    private static void Wall(MeshBuilder b, Track_Geometry g, int from, int to, float side)
+    {
+        float inner = g.HalfWidth + Track_Layout.Barrier_Offset;
+        float outer = inner + Track_Layout.Barrier_Thickness;
+        float top = Track_Layout.Barrier_Height;
+        float bottom = -Track_Layout.Barrier_Depth;
+        // The face toward the road and the top; the barrier's material draws both sides of a face, so the wall
+        // seen from across the infield needs no far face of its own.
+        if (side > 0f)
+        {
+            Face(b, g, from, to, inner, bottom, inner, top);
+            Face(b, g, from, to, inner, top, outer, top);
+        }
+        else
+        {
+            Face(b, g, from, to, -outer, top, -inner, top);
+            Face(b, g, from, to, -inner, top, -inner, bottom);
+        }
+    }
+
+    /// <summary>A band from (across a, height ha) to (across c, height hc) along the samples, facing right of a-to-c.</summary>
+    private static void Face(MeshBuilder b, Track_Geometry g, int from, int to, float a, float ha, float c, float hc)
+    {
+        for (int i = from; i <= to; i = Next(i, to))
+        {
+            int s = g.Wrap(i);
+            var p0 = g.Points[s] + (g.Right[s] * a) + new Vector3(0f, ha, 0f);
+            var p1 = g.Points[s] + (g.Right[s] * c) + new Vector3(0f, hc, 0f);
+            var edge = p1 - p0;
+            var normal = Vector3.Normalize(Vector3.Cross(g.Forward[s], edge));
+            float v = i * g.Spacing;
+            int k = b.AddVertex(p0, normal, new Vector2(0f, v));
+            b.AddVertex(p1, normal, new Vector2(edge.Length(), v));
+            if (i > from)
+            {
+                b.AddTriangle(k - 2, k, k + 1);
+                b.AddTriangle(k - 2, k + 1, k - 1);
+            }
+        }
+    }
+
+    private static void Draw(SceneObject obj, Mesh mesh, Material material, int detail = 0, float distance = 0f)
+    {
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.DetailLevel = detail;
+        r.DrawDistance = distance;
+    }
+
+    private static (Vector3[] Vertices, int[] Indices) CollisionSurface(Track_Geometry g)
+    {
+        float reach = g.HalfWidth + Track_Layout.Barrier_Offset + 0.1f;
+        var vertices = new Vector3[g.Count * 2];
+        var indices = new int[g.Count * 6];
+        for (int i = 0; i < g.Count; i++)
+        {
+            vertices[2 * i] = g.Points[i] - (g.Right[i] * reach);
+            vertices[(2 * i) + 1] = g.Points[i] + (g.Right[i] * reach);
+            int l0 = 2 * i;
+            int r0 = l0 + 1;
+            int l1 = 2 * g.Wrap(i + 1);
+            int r1 = l1 + 1;
+            indices[(6 * i) + 0] = l0;
+            indices[(6 * i) + 1] = l1;
+            indices[(6 * i) + 2] = r1;
+            indices[(6 * i) + 3] = l0;
+            indices[(6 * i) + 4] = r1;
+            indices[(6 * i) + 5] = r0;
+        }
+
+        return (vertices, indices);
+    }
+
+    /// <summary>Both barrier walls as boxes: runs of samples joined while they stay on one straight, level line.</summary>
+    private static List<Track_Box> BarrierBoxes(Track_Geometry g)
+    {
+        var boxes = new List<Track_Box>();
+        float across = g.HalfWidth + Track_Layout.Barrier_Offset + (Track_Layout.Barrier_Thickness * 0.5f);
+        float halfHeight = (Track_Layout.Barrier_Height + Track_Layout.Barrier_Depth) * 0.5f;
+        float lift = (Track_Layout.Barrier_Height - Track_Layout.Barrier_Depth) * 0.5f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Vector3 At(int i) => g.Points[g.Wrap(i)] + (g.Right[g.Wrap(i)] * (side * across));
+            int start = 0;
+            while (start < g.Count)
+            {
+                int end = start + 1;
+                while (end - start < 12 && end < g.Count && Straight(At, start, end + 1))
+                {
+                    end++;
+                }
+
+                var a = At(start);
+                var b = At(end);
+                var d = b - a;
+                float length = new Vector2(d.X, d.Z).Length();
+                var center = ((a + b) * 0.5f) + new Vector3(0f, lift, 0f);
+                float yaw = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
+                boxes.Add(new Track_Box(center, new Vector3(Track_Layout.Barrier_Thickness * 0.5f, halfHeight + 0.3f, (length * 0.5f) + 0.25f), yaw));
+                start = end;
+            }
+        }
+
+        return boxes;
+    }
+
+    private static bool Straight(Func<int, Vector3> at, int from, int to)
+    {
+        var a = at(from);
+        var b = at(to);
+        var chord = b - a;
+        if (MathF.Abs(chord.Y) > 0.4f)
+        {
+            return false;
+        }
+
+        var flat = Vector3.Normalize(new Vector3(chord.X, 0f, chord.Z));
+        for (int i = from + 1; i < to; i++)
+        {
+            var p = at(i) - a;
+            float off = MathF.Abs((p.X * flat.Z) - (p.Z * flat.X));
+            if (off > 0.12f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static SceneObject BuildGround(Scene scene, SceneObject root, Track_Geometry g, Track_Terrain terrain, Track_Materials m)
+    {
+        var ground = scene.CreateObject("Ground", root);
+        Draw(ground, terrain.BuildMesh(), m.Ground);
+        return ground;
+    }
+
+    private static SceneObject BuildGantry(Scene scene, SceneObject root, Track_Geometry g, Track_Materials m)
+    {
+        var gantry = scene.CreateObject("Start_Gantry", root);
+        gantry.Transform.Position = g.Points[0];
+        gantry.Transform.Rotation = Yaw(g.YawAt(0));
+        float span = (g.HalfWidth + Track_Layout.Barrier_Offset) * 2f;
+        Draw(gantry, Track_Models.Gantry(span), m.Scenery);
+
+        var band = new MeshBuilder();
+        float x = (span * 0.5f) + 0.6f;
+        band.Box(new Vector3(0f, 7.9f, 0f), new Vector3((2f * x) + 0.95f, 0.45f, 1.15f));
+        Draw(scene.CreateObject("Checker_Band", gantry), band.Build("Checker_Band"), m.Checker);
+
+        Draw(scene.CreateObject("Finish_Line", gantry), Finish_Line(g.HalfWidth), m.Scenery);
+        return gantry;
+    }
+
+    /// <summary>Two rows of black and white squares across the road, in geometry so no texture filtering greys them out.</summary>
+    private static Mesh Finish_Line(float halfWidth)
+    {
+        var b = new MeshBuilder();
+        int cells = (int)MathF.Round(halfWidth * 2f);
+        float size = halfWidth * 2f / cells;
+        for (int row = 0; row < 2; row++)
+        {
+            for (int c = 0; c < cells; c++)
+            {
+                b.VertexColor = (row + c) % 2 == 0 ? new Color(0.95f, 0.95f, 0.95f) : new Color(0.05f, 0.05f, 0.05f);
+                float x0 = -halfWidth + (c * size);
+                float z0 = (row - 1) * size;
+                b.AddQuad(new Vector3(x0, 0.02f, z0), new Vector3(x0, 0.02f, z0 + size), new Vector3(x0 + size, 0.02f, z0 + size), new Vector3(x0 + size, 0.02f, z0));
+            }
+        }
+
+        return b.Build("Finish_Line");
+    }
+
+    private static (SceneObject Parent, List<SceneObject> Gates, List<Track_Box> Boxes) BuildGates(Scene scene, SceneObject root, Track_Geometry g, Track_Data data)
+    {
+        var parent = scene.CreateObject("Sektoren", root);
+        parent.Tag = "UI_Sektoren";
+        var gates = new List<SceneObject>();
+        var boxes = new List<Track_Box>();
+        float halfAcross = g.HalfWidth + Track_Layout.Barrier_Offset;
+        for (int k = 0; k < data.Gates.Length; k++)
+        {
+            int i = g.IndexAt(data.Gates[k]);
+            var gate = scene.CreateObject((k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
+            gate.Tag = "Sektor";
+            gate.Transform.Position = g.Points[i];
+            float yaw = g.YawAt(i);
+            gate.Transform.Rotation = Yaw(yaw);
+            gates.Add(gate);
+            boxes.Add(new Track_Box(g.Points[i] + new Vector3(0f, Gate_Height * 0.5f, 0f), new Vector3(halfAcross, Gate_Height * 0.5f, 0.75f), yaw));
+        }
+
+        return (parent, gates, boxes);
+    }
+
+    private static (SceneObject Collider, Track_Box Box) BuildStartCollider(Scene scene, SceneObject root, Track_Geometry g, Track_Data data)
+    {
+        // Behind the waiting car, so it cannot set off the wrong way round before the start.
+        int i = g.Wrap(-(int)MathF.Round((data.StartBehindGate + 8f) / g.Spacing));
+        var obj = scene.CreateObject("Start_Collider", root);
+        obj.Transform.Position = g.Points[i];
+        float yaw = g.YawAt(i);
+        obj.Transform.Rotation = Yaw(yaw);
+        var box = new Track_Box(g.Points[i] + new Vector3(0f, 2f, 0f), new Vector3(g.HalfWidth + Track_Layout.Barrier_Offset, 2f, 0.5f), yaw);
+        return (obj, box);
+    }
+
+    private static List<StreckenPosten> BuildMarshals(Scene scene, SceneObject root, Track_Geometry g, Track_Terrain terrain)
+    {
+        var parent = scene.CreateObject("StreckenPosten", root);
+        var mesh = Track_Models.Marshal();
+        var material = new Material { Name = "Marshal", UseVertexColors = true };
+        var marshals = new List<StreckenPosten>();
+        int count = Math.Max(4, (int)(g.Length / Marshal_Spacing));
+        float across = Track_Layout.Barrier_Outer(g.HalfWidth * 2f) + 1.8f;
+        for (int k = 0; k < count; k++)
+        {
+            int i = g.Wrap((int)((k + 0.5f) * g.Count / count));
+            float side = MathF.Sign(g.Curvature[i]) >= 0f ? -1f : 1f;
+            var position = g.Points[i] + (g.Right[i] * (side * across));
+            position.Y = terrain.HeightAt(position);
+            var obj = scene.CreateObject("Posten_" + (k + 1), parent);
+            obj.Transform.Position = position;
+            obj.Transform.LookAt(g.Points[i]);
+            Draw(obj, mesh, material);
+            marshals.Add(obj.AddComponent<StreckenPosten>());
+        }
+
+        return marshals;
+    }
+
+    private static SceneObject BuildSun(Scene scene, SceneObject root, Track_Theme theme)
+    {
+        var sun = scene.CreateObject("Sun", root);
+        sun.Transform.LocalEulerAngles = new Vector3(theme.SunPitch, theme.SunYaw, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = Track_Checks.ParseColor(theme.SunColor);
+        light.Ambient = Track_Checks.ParseColor(theme.Ambient);
+        return sun;
+    }
+}
