@@ -8,6 +8,7 @@ using Vantrel.Engine.Raylib.Demo;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 using Vantrel.Services.Ftp;
+using Vantrel.Services.Serialization;
 using Vantrel.Services.Social;
 using Vantrel.Settings;
 
@@ -36,6 +37,11 @@ public static class GameLauncher
             return ExitOk;
         }
 
+        if (options.InspectFile is not null)
+        {
+            return InspectCommand.Run(options.InspectFile, new NrbfSerializer(), stdout, stderr);
+        }
+
         VantrelSettings settings;
         try
         {
@@ -62,6 +68,7 @@ public static class GameLauncher
 
         using var log = new FileLog(Path.Combine(dataDirectory, "vantrel.log"), options.Headless ? LogLevel.Warning : LogLevel.Info);
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDirectory, Log = log, Version = Version });
+        engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
         engine.Application.MasterVolume = settings.Audio.Volume;
         engine.Application.WindowMode = options.Fullscreen || settings.Video.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
         foreach (var unknown in Leaderboard_Ids.Apply(settings.Leaderboards))

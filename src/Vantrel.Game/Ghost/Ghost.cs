@@ -1,0 +1,146 @@
+using System.Numerics;
+using Vantrel.Engine.Platform;
+using Vantrel.Game.Records;
+using Vantrel.Game.State;
+
+namespace Vantrel.Game.Ghost;
+
+/// <summary>
+/// A recorded or replayed run in memory: one sample per physics step of the time since the start gate, the car's
+/// position and its rotation (Euler angles in degrees), and what describes the run. The game keeps two for the whole
+/// process (<see cref="Ghost_Assets"/>); their lists are cleared and refilled, never replaced.
+/// </summary>
+public class Ghost
+{
+    public bool isRecord;
+    public bool isReplay;
+    public List<float> timeStamp = new();
+    public List<Vector3> position = new();
+    public List<Vector3> rotation = new();
+    public string Track_Name = "";
+    public float Track_Time;
+    public string Player_Name = "";
+    public int Speed_Level;
+    public Zwischenzeiten sektor_time = new();
+    private Ghost_Save save_ghost = new();
+
+    /// <summary>The file record built by the last save or read by the last load.</summary>
+    internal Ghost_Save Save_Ghost => save_ghost;
+
+    /// <summary>Stops recording and replay and empties the samples and the split list; the description stays.</summary>
+    public void ResetData()
+    {
+        isRecord = false;
+        isReplay = false;
+        timeStamp.Clear();
+        position.Clear();
+        rotation.Clear();
+        sektor_time.zeiten_list.Clear();
+    }
+
+    /// <summary>
+    /// Writes the samples to a new ghost file in <paramref name="path"/>/<paramref name="track"/>/<paramref name="speed_level"/>
+    /// and remembers its full path in <see cref="Player_Settings.Ghost_Save_File_Name"/>. A new personal best replaces
+    /// the old one only once it is written, so a failed write keeps the old best.
+    /// </summary>
+    public void Save_Data(string path, string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time)
+    {
+        string directory = Path.Combine(path, track, speed_level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Game_Platform.Log.Warning(e.Message);
+        }
+
+        isRecord = false;
+        isReplay = false;
+        save_ghost = new Ghost_Save();
+        save_ghost.timeStamp.AddRange(timeStamp);
+        foreach (var p in position)
+        {
+            save_ghost.position.Add(new Vector3_Serial(p.X, p.Y, p.Z));
+        }
+
+        foreach (var r in rotation)
+        {
+            save_ghost.rotation.Add(new Vector3_Serial(r.X, r.Y, r.Z));
+        }
+
+        save_ghost.Track_Name = track;
+        save_ghost.Track_Time = time;
+        save_ghost.sektor_time = sektor_time;
+        save_ghost.Player_Name = player_name;
+        save_ghost.Speed_Level = speed_level;
+
+        string full_path = Path.Combine(directory, Ghost_File_Name.Compose(track, player_name, time, speed_level));
+        bool written = save_ghost.Save(full_path) == "Get";
+        Player_Settings.Ghost_Save_File_Name = full_path;
+        if (written && player_name == Ghost_File_Name.Personal_Best)
+        {
+            Delete_Other_Personal_Bests(directory, full_path);
+        }
+    }
+
+    /// <summary>Replaces the samples and the description with a ghost file's; true when it held at least one sample.</summary>
+    public bool Load_Data(string path)
+    {
+        ResetData();
+        save_ghost = new Ghost_Save();
+        save_ghost = Ghost_Save.Load(path);
+        if (save_ghost.timeStamp.Count == 0)
+        {
+            save_ghost = new Ghost_Save();
+            return false;
+        }
+
+        timeStamp.AddRange(save_ghost.timeStamp);
+        Ensure_Capacity(position, save_ghost.position.Count);
+        foreach (var p in save_ghost.position)
+        {
+            position.Add(new Vector3(p.x, p.y, p.z));
+        }
+
+        Ensure_Capacity(rotation, save_ghost.rotation.Count);
+        foreach (var r in save_ghost.rotation)
+        {
+            rotation.Add(new Vector3(r.x, r.y, r.z));
+        }
+
+        sektor_time = save_ghost.sektor_time ??= new Zwischenzeiten();
+        Track_Name = save_ghost.Track_Name ?? "";
+        Track_Time = save_ghost.Track_Time;
+        Player_Name = save_ghost.Player_Name ?? "";
+        Speed_Level = save_ghost.Speed_Level;
+        return true;
+    }
+
+    private static void Ensure_Capacity(List<Vector3> list, int count)
+    {
+        if (list.Capacity < count)
+        {
+            list.Capacity = count;
+        }
+    }
+
+    /// <summary>At most one personal best per track and class: every other one in the directory goes.</summary>
+    private static void Delete_Other_Personal_Bests(string directory, string keep)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(directory))
+            {
+                if (Ghost_File_Name.Is_Personal_Best(file) && !string.Equals(Path.GetFileName(file), Path.GetFileName(keep), StringComparison.Ordinal))
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Game_Platform.Log.Warning(e.Message);
+        }
+    }
+}

@@ -1,0 +1,246 @@
+using Vantrel.Engine.Platform;
+using Vantrel.Game.Records;
+using Vantrel.Game.State;
+
+namespace Vantrel.Game.Ghost;
+
+/// <summary>The record a ghost file holds: the samples of a run and what describes it.</summary>
+[Serializable]
+public class Ghost_Save
+{
+    private static readonly string[] Vector_Members = [Track_Stats.Backing("x"), Track_Stats.Backing("y"), Track_Stats.Backing("z")];
+    private static readonly string[] Plain_Vector_Members = ["x", "y", "z"];
+
+    // Flat copies of the vectors for the writer, kept between saves: a five-minute ghost needs 180 KB for each list.
+    [ThreadStatic]
+    private static float[]? t_position_fields;
+    [ThreadStatic]
+    private static float[]? t_rotation_fields;
+
+    public List<float> timeStamp = new();
+    public List<Vector3_Serial> position = new();
+    public List<Vector3_Serial> rotation = new();
+    public string? Track_Name;
+    public float Track_Time;
+    public string? Player_Name;
+    public int Speed_Level;
+    public Zwischenzeiten? sektor_time;
+
+    internal static string Class_Name => typeof(Ghost_Save).FullName!;
+
+    internal static string Vector_Class => typeof(Vector3_Serial).FullName!;
+
+    /// <summary>Writes this record to <paramref name="path"/>; "Get" when written, else the error's message.</summary>
+    public string Save(string path)
+    {
+        try
+        {
+            Record_File.Write(path, To_Record(reuse_buffers: true));
+            return "Get";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Game_Platform.Log.Warning(e.Message);
+            return e.Message;
+        }
+    }
+
+    /// <summary>The record in the file, or a new empty one when the file is missing, damaged, foreign or implausible.</summary>
+    public static Ghost_Save Load(string path)
+    {
+        var record = Record_File.Read(path);
+        return (record is null ? null : From_Record(record)) ?? new Ghost_Save();
+    }
+
+    /// <param name="reuse_buffers">Fill buffers kept for the next save: the record is then good until the next call.</param>
+    internal SerialObject To_Record(bool reuse_buffers = false)
+    {
+        float[]? position_fields = reuse_buffers ? t_position_fields : null;
+        float[]? rotation_fields = reuse_buffers ? t_rotation_fields : null;
+        var positions = Vectors_To_Record(position, ref position_fields);
+        var rotations = Vectors_To_Record(rotation, ref rotation_fields);
+        if (reuse_buffers)
+        {
+            t_position_fields = position_fields;
+            t_rotation_fields = rotation_fields;
+        }
+
+        var root = new SerialObject(Class_Name, Record_File.Library, 8)
+            .Add(nameof(timeStamp), SerialValue.FromList(List_Storage.To_Record(timeStamp)))
+            .Add(nameof(position), SerialValue.FromList(positions))
+            .Add(nameof(rotation), SerialValue.FromList(rotations))
+            .Add(nameof(Track_Name), SerialValue.FromString(Track_Name))
+            .Add(nameof(Track_Time), SerialValue.FromSingle(Track_Time))
+            .Add(nameof(Player_Name), SerialValue.FromString(Player_Name))
+            .Add(nameof(Speed_Level), SerialValue.FromInt32(Speed_Level));
+        root.Add(nameof(sektor_time), sektor_time is null
+            ? SerialValue.NullOf(Zwischenzeiten.Class_Name, Record_File.Library)
+            : SerialValue.FromObject(sektor_time.To_Record()));
+        return root;
+    }
+
+    private static SerialObjectList Vectors_To_Record(List<Vector3_Serial> vectors, ref float[]? fields)
+    {
+        int count = vectors.Count;
+        if (fields is null || fields.Length < count * 3)
+        {
+            fields = new float[count * 3];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var v = vectors[i];
+            fields[3 * i] = v.x;
+            fields[(3 * i) + 1] = v.y;
+            fields[(3 * i) + 2] = v.z;
+        }
+
+        return SerialObjectList.OfFloatRecords(Vector_Class, Record_File.Library, Vector_Members, fields, count, vectors.Capacity, List_Storage.Version_Of(vectors));
+    }
+
+    /// <summary>
+    /// The ghost in a record, or null when it is no ghost or one that could not be replayed: lists of different
+    /// lengths, time stamps that are not finite or go back, positions or rotations that are not finite.
+    /// </summary>
+    internal static Ghost_Save? From_Record(SerialObject record)
+    {
+        if (record.SimpleName != nameof(Ghost_Save)
+            || !record.TryGet(nameof(timeStamp), SerialKind.SingleList, out var stamps)
+            || !record.TryGet(nameof(position), SerialKind.ObjectList, out var positions)
+            || !record.TryGet(nameof(rotation), SerialKind.ObjectList, out var rotations)
+            || !record.TryGet(nameof(Track_Time), SerialKind.Single, out var time)
+            || !record.TryGet(nameof(Speed_Level), SerialKind.Int32, out var level))
+        {
+            return null;
+        }
+
+        var times = stamps.AsSingleList;
+        if (!Plausible_Times(times.Values) || positions.AsObjectList.Count != times.Count || rotations.AsObjectList.Count != times.Count)
+        {
+            return null;
+        }
+
+        var save = new Ghost_Save
+        {
+            timeStamp = List_Storage.From_Record(times),
+            Track_Time = time.AsSingle,
+            Speed_Level = level.AsInt32,
+            Track_Name = Text(record, nameof(Track_Name)),
+            Player_Name = Text(record, nameof(Player_Name)),
+        };
+        if (!Vectors_From_Record(positions.AsObjectList, save.position) || !Vectors_From_Record(rotations.AsObjectList, save.rotation))
+        {
+            return null;
+        }
+
+        if (record.TryGet(nameof(sektor_time), SerialKind.Object, out var splits))
+        {
+            save.sektor_time = Zwischenzeiten.From_Record(splits.AsObject);
+            if (save.sektor_time is null)
+            {
+                return null;
+            }
+        }
+
+        return save;
+    }
+
+    private static bool Plausible_Times(ReadOnlySpan<float> times)
+    {
+        float last = float.NegativeInfinity;
+        foreach (float t in times)
+        {
+            if (!float.IsFinite(t) || t < last)
+            {
+                return false;
+            }
+
+            last = t;
+        }
+
+        return true;
+    }
+
+    private static string? Text(SerialObject record, string name) =>
+        record.TryGet(name, SerialKind.String, out var value) ? value.AsString : null;
+
+    private static bool Vectors_From_Record(SerialObjectList list, List<Vector3_Serial> into)
+    {
+        if (SerialObject.SimpleNameOf(list.ElementClass) != nameof(Vector3_Serial) && list.Count > 0)
+        {
+            return false;
+        }
+
+        into.Capacity = list.Capacity <= (2 * list.Count) + 16 ? list.Capacity : list.Count;
+        if (list.IsFloatRecords)
+        {
+            if (!Field_Order(list.FieldNames, out int ix, out int iy, out int iz))
+            {
+                return list.Count == 0;
+            }
+
+            int width = list.FieldNames.Count;
+            var fields = list.Fields;
+            for (int i = 0; i < list.Count; i++)
+            {
+                int at = i * width;
+                float x = fields[at + ix], y = fields[at + iy], z = fields[at + iz];
+                if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z))
+                {
+                    return false;
+                }
+
+                into.Add(new Vector3_Serial(x, y, z));
+            }
+        }
+        else
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not { } item || item.SimpleName != nameof(Vector3_Serial)
+                    || !Component(item, 0, out float x) || !Component(item, 1, out float y) || !Component(item, 2, out float z))
+                {
+                    return false;
+                }
+
+                into.Add(new Vector3_Serial(x, y, z));
+            }
+        }
+
+        List_Storage.Set_Version(into, list.Version);
+        return true;
+    }
+
+    private static bool Component(SerialObject item, int axis, out float value)
+    {
+        value = 0f;
+        if (!item.TryGet(Vector_Members[axis], SerialKind.Single, out var v) && !item.TryGet(Plain_Vector_Members[axis], SerialKind.Single, out v))
+        {
+            return false;
+        }
+
+        value = v.AsSingle;
+        return float.IsFinite(value);
+    }
+
+    private static bool Field_Order(IReadOnlyList<string> names, out int ix, out int iy, out int iz)
+    {
+        ix = Index(names, 0);
+        iy = Index(names, 1);
+        iz = Index(names, 2);
+        return ix >= 0 && iy >= 0 && iz >= 0;
+    }
+
+    private static int Index(IReadOnlyList<string> names, int axis)
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (names[i] == Vector_Members[axis] || names[i] == Plain_Vector_Members[axis])
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Collections;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.UI;
+using Vantrel.Game.Leaderboard;
+using Vantrel.Game.State;
+
+namespace Vantrel.Game.Menu;
+
+/// <summary>
+/// The buttons that change scenes: play and restart load the selected track, the menu button goes back; the track
+/// scenes and the menu load in the background and switch over once ready, the small scenes at once.
+/// </summary>
+public sealed class ButtonHandler : Component
+{
+    public Canvas? Ads_UI;
+    public AsyncSceneLoad? asyncOperation;
+
+    public void Load_Track() => LoadLevel();
+
+    public void Restart() => LoadLevel();
+
+    public void LoadLevel() => StartRoutine(LoadAsyncScene(Player_Settings.Track));
+
+    public void Menu() => StartRoutine(LoadAsyncScene("Menu"));
+
+    public void Settings() => Engine.Scenes.LoadScene("Settings");
+
+    public void Ghost_Download() => Engine.Scenes.LoadScene("Ghost_Download");
+
+    public void QuitApp() => Engine.Application.Quit();
+
+    public void ShowLeaderBoard() => GooglePlayScript.ShowLeaderBoard();
+
+    public IEnumerator LoadAsyncScene(string scene_name)
+    {
+        yield return null;
+        asyncOperation = Engine.Scenes.LoadSceneAsync(scene_name);
+        asyncOperation.AllowSceneActivation = false;
+        while (!asyncOperation.IsDone)
+        {
+            if (asyncOperation.Progress >= 0.9f)
+            {
+                asyncOperation.AllowSceneActivation = true;
+            }
+
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Buffers;
+using Microsoft.Win32.SafeHandles;
+using Vantrel.Engine.Platform;
+using Vantrel.Game.State;
+
+namespace Vantrel.Game.Records;
+
+/// <summary>
+/// Reading and writing the game's record files through the platform's object serializer. A file is always written
+/// whole and renamed into place, so a crash or a full disk never leaves half a record behind.
+/// </summary>
+internal static class Record_File
+{
+    private static readonly ArrayBufferWriter<byte> Buffer = new(64 * 1024);
+
+    /// <summary>The game's library as the files name it.</summary>
+    public static string Library { get; } = typeof(Record_File).Assembly.FullName!;
+
+    public static void Write(string path, SerialObject root)
+    {
+        var serializer = Game_Platform.Get<IObjectSerializer>();
+        Buffer.ResetWrittenCount();
+        try
+        {
+            serializer.Serialize(root, Buffer);
+            AtomicFile.WriteAllBytes(path, Buffer.WrittenSpan);
+        }
+        finally
+        {
+            if (Buffer.Capacity > 4 * 1024 * 1024)
+            {
+                Buffer.Clear();
+            }
+        }
+    }
+
+    /// <summary>The root record of the file, or null for a missing, unreadable, oversized or damaged file.</summary>
+    public static SerialObject? Read(string path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            return null;
+        }
+
+        var serializer = Game_Platform.Get<IObjectSerializer>();
+        byte[]? rented = null;
+        try
+        {
+            using SafeFileHandle handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = RandomAccess.GetLength(handle);
+            if (length > serializer.MaxMessageBytes)
+            {
+                return null;
+            }
+
+            rented = ArrayPool<byte>.Shared.Rent((int)length);
+            int read = 0;
+            while (read < length)
+            {
+                int n = RandomAccess.Read(handle, rented.AsSpan(read, (int)length - read), read);
+                if (n == 0)
+                {
+                    break;
+                }
+
+                read += n;
+            }
+
+            return serializer.Deserialize(rented.AsSpan(0, read));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (rented is not null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves a file of an older layout to its current place. A file already at the destination is newer and wins; the
+    /// old one is then left where it is. The copy is written whole before the old file goes.
+    /// </summary>
+    public static void Move_Old(string old_path, string new_path)
+    {
+        try
+        {
+            if (!File.Exists(old_path) || File.Exists(new_path))
+            {
+                return;
+            }
+
+            var bytes = File.ReadAllBytes(old_path);
+            AtomicFile.WriteAllBytes(new_path, bytes);
+            File.Delete(old_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Game_Platform.Log.Warning($"File move failed: {e.Message}");
+        }
+    }
+
+    public static void Delete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Game_Platform.Log.Warning($"File delete failed: {e.Message}");
+        }
+    }
+
+    public static string Class_Text(int speed_class) => speed_class.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string Stats_Directory(string data, string track) => Path.Combine(data, track, "Stats");
+}
