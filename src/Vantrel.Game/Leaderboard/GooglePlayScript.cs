@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.UI;
+using Vantrel.Game.Ghost;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Leaderboard;
@@ -144,6 +145,6 @@ public class GooglePlayScript : Component
             return;
         }
 
-        // ghost_panel.GetComponent<Show_Current_Ghost>()?.Show_Ghost();
+        ghost_panel.GetComponent<Show_Current_Ghost>()?.Show_Ghost();
     }
 }

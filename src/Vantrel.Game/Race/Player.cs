@@ -52,6 +52,9 @@ public sealed class Player : Component
     /// <summary>Whether the finished run set a new personal record.</summary>
     public bool New_Record;
 
+    /// <summary>The personal-best ghost file this run wrote, if it set a record (the upload writes another copy).</summary>
+    public string? Personal_Best_File;
+
     // The clock changes every frame; its text is written in place rather than made anew.
     private char[] _clock_text = [];
 
@@ -278,6 +281,7 @@ public sealed class Player : Component
         Preferences.SetFloat(Pref_Keys.Round_Record(manager.Track_Name, Player_Settings.Mode_Count), t);
         Time_Text_Finish!.Color = Color.Magenta;
         Car_Ghost_Record!.Save_Data(Game_Platform.Data_Path, manager.Track_Name, t, "Personal Best", Player_Settings.Mode_Count, Sektor_Time);
+        Personal_Best_File = Player_Settings.Ghost_Save_File_Name;
         if (Player_Settings.Current_Ghost_Path.Contains("Personal Best", StringComparison.Ordinal) || Record_Time_Count == 0f)
         {
             Select_Ghost_Manager.Set_Current_Ghost(Player_Settings.Ghost_Save_File_Name, "Personal Best", Player_Settings.Show_Time(t));

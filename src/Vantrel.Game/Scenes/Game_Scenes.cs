@@ -7,6 +7,9 @@ public static class Game_Scenes
 {
     public static void Register(GameEngine engine)
     {
+        // Until the menu exists, the game starts on the first track.
+        Track_Scene_Builder.Register_All(engine);
+
         // The proving ground of the car; the game's own scenes are registered before it.
         Test_Ground.Register(engine);
     }
