@@ -50,6 +50,11 @@ public class Upload_File
 
     public void UploadFile()
     {
+        if (!Server_Configured())
+        {
+            return;
+        }
+
         try
         {
             var url = m_FtpHost + "/" + Remote_Directory() + "/" + Path.GetFileName(upload_file_path);
@@ -63,6 +68,11 @@ public class Upload_File
 
     public void DownloadFile()
     {
+        if (!Server_Configured())
+        {
+            return;
+        }
+
         try
         {
             var name = Bare_Name(download_file_path) ?? throw new ArgumentException($"'{download_file_path}' is no ghost file name");
@@ -94,6 +104,11 @@ public class Upload_File
             return null;
         }
 
+        if (!Server_Configured())
+        {
+            return null;
+        }
+
         var lines = transfer.ListNames(m_FtpListHost + Remote_Directory() + "/", Credentials());
         if (lines is null)
         {
@@ -116,6 +131,18 @@ public class Upload_File
         }
 
         return kept.Count == 0 ? null : [.. kept];
+    }
+
+    /// <summary>A fresh install has no ghost server: ghosts then stay on this machine, which is not an error.</summary>
+    private bool Server_Configured()
+    {
+        if (m_FtpHost.Length > 0 && m_FtpListHost.Length > 0)
+        {
+            return true;
+        }
+
+        Game_Platform.Log.Warning("no ghost server is set (ftp.host and ftp.listHost): ghosts stay on this machine");
+        return false;
     }
 
     /// <summary>

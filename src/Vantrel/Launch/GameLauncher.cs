@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
 using Vantrel.Game.Leaderboard;
+using Vantrel.Game.Race;
 using Vantrel.Engine.Raylib;
 using Vantrel.Engine.Raylib.Demo;
 using Vantrel.Game.Scenes;
@@ -96,6 +97,7 @@ public static class GameLauncher
             Player_Settings.Mode_Count = speedClass;
         }
 
+        Track_Scene_Builder.Autopilot_Enabled = options.Autopilot;
         Game_Scenes.Register(engine);
         DemoScene.Register(engine);
         if (options.Quality is { } quality)
@@ -116,7 +118,17 @@ public static class GameLauncher
         var first = options.Scene ?? engine.Scenes.RegisteredNames.FirstOrDefault();
         if (first is not null)
         {
+            if (Direct_Start.Is_Track(first))
+            {
+                Direct_Start.Prepare(engine.Preferences, first, options.SpeedClass, options.Car);
+            }
+
             engine.Scenes.LoadImmediately(first);
+        }
+
+        if (options.QuitAfterFinish)
+        {
+            _ = new FinishWatcher(engine);
         }
 
         try

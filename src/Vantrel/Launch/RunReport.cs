@@ -14,6 +14,7 @@ public static class RunReport
         {
             json.WriteStartObject();
             json.WriteString("scene", engine.ActiveScene.Name);
+            RaceReport.Write(json, engine);
             json.WriteString("mode", windowed ? "window" : "headless");
             json.WriteString("quality", engine.Quality.LevelName);
             json.WriteNumber("width", engine.Screen.Width);
