@@ -21,10 +21,14 @@ namespace Vantrel.Game.Scenes;
 /// </summary>
 public static class Track_Scene_Builder
 {
-    /// <summary>Camera offset from the car before turning it to the start heading: high and steep, so the road reads whichever way the car points.</summary>
-    public static readonly Vector3 Camera_Offset = new(0f, 24f, -17f);
+    /// <summary>
+    /// Camera offset from the car before turning it to the start heading: high and steep, so the road reads whichever
+    /// way the car points, and the car stays near the middle of the picture as the road rises and falls under the
+    /// camera's fixed height.
+    /// </summary>
+    public static readonly Vector3 Camera_Offset = new(0f, 30f, -17.3f);
 
-    public const float Camera_Pitch = 55f;
+    public const float Camera_Pitch = 60f;
 
     /// <summary>How opaque the ghost car is drawn.</summary>
     public const float Ghost_Alpha = 0.42f;

@@ -138,7 +138,7 @@ public class TrackWorldTests
     [InlineData("\"goldTime\":", "\"goldTime\": 999, \"unused\":", "unused")]
     [InlineData("\"gates\": [ 0, 0.2, 0.4, 0.6, 0.8 ]", "\"gates\": [ 0, 0.4, 0.2, 0.6, 0.8 ]", "gate 3")]
     [InlineData("\"gates\": [ 0, 0.2, 0.4, 0.6, 0.8 ]", "\"gates\": [ 0, 0.2, 0.4 ]", "5 to 8 gates")]
-    [InlineData("[0.2, 18]", "[0.2, 60]", "grade")]
+    [InlineData("[0.2, 6.9]", "[0.2, 60]", "grade")]
     [InlineData("[300, 0]", "[300, 0], [0, 600], [300, 600]", "")]
     [InlineData("\"sky\": \"#7fb4ea\"", "\"sky\": \"blue\"", "sky colour")]
     public void A_bad_track_file_is_refused_with_the_fault_named(string find, string replace, string fault)
