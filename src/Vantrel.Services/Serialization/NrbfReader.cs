@@ -24,6 +24,8 @@ internal ref struct NrbfReader
     private int _highestId;
     private Dictionary<int, NrbfEntry>? _byLargeId;
     private List<NrbfObjectArrayNode>? _arrays;
+    private NrbfClassInfo? _lastMetadata;
+    private int _lastMetadataId;
     private readonly Dictionary<int, string> _libraries = [];
     private int _at;
 
@@ -146,8 +148,13 @@ internal ref struct NrbfReader
             {
                 id = ReadInt32();
                 int metadataId = ReadInt32();
-                var info = Find(metadataId).Info ?? throw Bad($"metadata {metadataId} not declared before use");
-                return ReadClassValues(id, info, depth);
+                if (metadataId != _lastMetadataId || _lastMetadata is null)
+                {
+                    _lastMetadata = Find(metadataId).Info ?? throw Bad($"metadata {metadataId} not declared before use");
+                    _lastMetadataId = metadataId;
+                }
+
+                return ReadClassValues(id, _lastMetadata, depth);
             }
 
             case NrbfRecordType.SystemClassWithMembers or NrbfRecordType.ClassWithMembers
@@ -308,6 +315,21 @@ internal ref struct NrbfReader
         int i = 0;
         while (i < array.Length)
         {
+            // Most entries are references: read those without the general path.
+            if (_data.Length - _at >= 5 && _data[_at] == (byte)NrbfRecordType.MemberReference)
+            {
+                int id = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_at + 1, 4));
+                if (id == 0)
+                {
+                    throw Bad("reference to id 0");
+                }
+
+                _at += 5;
+                array.AddReference(i, id, Math.Min(array.Length - i, (_data.Length - _at + 5) / 5));
+                i++;
+                continue;
+            }
+
             byte type = ReadByte();
             switch ((NrbfRecordType)type)
             {

@@ -33,6 +33,7 @@ public class GhostFileBenchmarks
     private string _gameFile = null!;
     private string _plainFile = null!;
     private string _referenceFile = null!;
+    private byte[] _message = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -61,6 +62,7 @@ public class GhostFileBenchmarks
         _referenceFile = Path.Combine(_host.DataDirectory, "reference_ghost.zt");
         ReferenceSave();
         NrbfSaveUnflushed();
+        _message = File.ReadAllBytes(_gameFile);
     }
 
     [GlobalCleanup]
@@ -75,9 +77,18 @@ public class GhostFileBenchmarks
     public void NrbfSaveUnflushed()
     {
         _buffer.ResetWrittenCount();
-        _serializer.Serialize(_record.To_Record(), _buffer);
+        _serializer.Serialize(_record.To_Record(reuse_buffers: true), _buffer);
         using var file = new FileStream(_plainFile, FileMode.Create, FileAccess.Write, FileShare.None, 1);
         file.Write(_buffer.WrittenSpan);
+    }
+
+    [Benchmark(Description = "NRBF writer, record to memory")]
+    [BenchmarkCategory("save")]
+    public int NrbfSaveToMemory()
+    {
+        _buffer.ResetWrittenCount();
+        _serializer.Serialize(_record.To_Record(reuse_buffers: true), _buffer);
+        return _buffer.WrittenCount;
     }
 
     [Benchmark(Baseline = true, Description = "BinaryFormatter, record to a file, not flushed")]
@@ -95,6 +106,10 @@ public class GhostFileBenchmarks
     [Benchmark(Description = "NRBF reader, file to Ghost_Save")]
     [BenchmarkCategory("load")]
     public Ghost_Save NrbfLoad() => Ghost_Save.Load(_gameFile);
+
+    [Benchmark(Description = "NRBF reader, memory to records (no game classes)")]
+    [BenchmarkCategory("load")]
+    public SerialObject NrbfDecodeFromMemory() => _serializer.Deserialize(_message);
 
     [Benchmark(Baseline = true, Description = "BinaryFormatter, file to Ghost_Save")]
     [BenchmarkCategory("load")]
