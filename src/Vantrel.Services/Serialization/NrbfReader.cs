@@ -297,7 +297,7 @@ internal ref struct NrbfReader
         }
 
         var elementType = (NrbfBinaryType)ReadByte();
-        ReadTypeInfo(elementType, out byte primitive, out string? elementClass, out _);
+        ReadTypeInfo(elementType, out _, out string? elementClass, out _);
         if (elementType == NrbfBinaryType.Primitive)
         {
             throw Bad("a primitive array written as a general array");
@@ -306,7 +306,6 @@ internal ref struct NrbfReader
         var array = NewArray(length, elementClass);
         Register(id, array);
         ReadArrayEntries(array, elementType, depth);
-        _ = primitive;
         return array;
     }
 
