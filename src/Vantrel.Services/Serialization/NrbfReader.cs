@@ -14,10 +14,12 @@ internal ref struct NrbfReader
     /// <summary>Empty slots cost a message almost nothing, so a list may hold only so many below its count.</summary>
     private const int MaxEmptyListEntries = 4096;
 
-    private readonly ReadOnlySpan<byte> _data;
-    private readonly NrbfLimits _limits;
+    /// <summary>The id table of the last message read on this thread, cleared, for the next one.</summary>
     [ThreadStatic]
     private static NrbfEntry[]? t_table;
+
+    private readonly ReadOnlySpan<byte> _data;
+    private readonly NrbfLimits _limits;
 
     private readonly int _maxDirectId;
     private NrbfEntry[] _byId;

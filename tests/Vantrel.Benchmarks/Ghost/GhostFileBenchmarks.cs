@@ -16,6 +16,8 @@ namespace Vantrel.Benchmarks.Ghost;
 /// <summary>
 /// A five-minute ghost (15,000 samples at 50 Hz, lists grown as the recorder grows them, three splits) saved and
 /// loaded by the game, beside the platform's reference serializer on the same record and the same kind of file.
+/// The plain file benchmarks write over the file in place (open-or-create, then cut to length) and do not flush;
+/// the game's own save writes a new file, flushes it to disk and renames it over the old one.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -78,8 +80,9 @@ public class GhostFileBenchmarks
     {
         _buffer.ResetWrittenCount();
         _serializer.Serialize(_record.To_Record(reuse_buffers: true), _buffer);
-        using var file = new FileStream(_plainFile, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        using var file = new FileStream(_plainFile, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1);
         file.Write(_buffer.WrittenSpan);
+        file.SetLength(file.Position);
     }
 
     [Benchmark(Description = "NRBF writer, record to memory")]
@@ -95,8 +98,9 @@ public class GhostFileBenchmarks
     [BenchmarkCategory("save")]
     public void ReferenceSave()
     {
-        using var file = new FileStream(_referenceFile, FileMode.Create, FileAccess.Write, FileShare.None, 4096);
+        using var file = new FileStream(_referenceFile, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 4096);
         new BinaryFormatter().Serialize(file, _record);
+        file.SetLength(file.Position);
     }
 
     [Benchmark(Description = "game Load_Data: file to the replay ghost")]
