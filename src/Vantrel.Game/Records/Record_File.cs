@@ -19,19 +19,10 @@ internal static class Record_File
     public static void Write(string path, SerialObject root)
     {
         var serializer = Game_Platform.Get<IObjectSerializer>();
+        // One buffer for every save: the game saves on its main thread only, one file at a time.
         Buffer.ResetWrittenCount();
-        try
-        {
-            serializer.Serialize(root, Buffer);
-            AtomicFile.WriteAllBytes(path, Buffer.WrittenSpan);
-        }
-        finally
-        {
-            if (Buffer.Capacity > 4 * 1024 * 1024)
-            {
-                Buffer.Clear();
-            }
-        }
+        serializer.Serialize(root, Buffer);
+        AtomicFile.WriteAllBytes(path, Buffer.WrittenSpan);
     }
 
     /// <summary>The root record of the file, or null for a missing, unreadable, oversized or damaged file.</summary>

@@ -14,16 +14,20 @@ internal ref struct NrbfReader
     /// <summary>Empty slots cost a message almost nothing, so a list may hold only so many below its count.</summary>
     private const int MaxEmptyListEntries = 4096;
 
-    private readonly ReadOnlySpan<byte> _data;
-    private readonly NrbfLimits _limits;
+    /// <summary>The id table of the last message read on this thread, cleared, for the next one.</summary>
     [ThreadStatic]
     private static NrbfEntry[]? t_table;
+
+    private readonly ReadOnlySpan<byte> _data;
+    private readonly NrbfLimits _limits;
 
     private readonly int _maxDirectId;
     private NrbfEntry[] _byId;
     private int _highestId;
     private Dictionary<int, NrbfEntry>? _byLargeId;
     private List<NrbfObjectArrayNode>? _arrays;
+    private NrbfClassInfo? _lastMetadata;
+    private int _lastMetadataId;
     private readonly Dictionary<int, string> _libraries = [];
     private int _at;
 
@@ -146,8 +150,13 @@ internal ref struct NrbfReader
             {
                 id = ReadInt32();
                 int metadataId = ReadInt32();
-                var info = Find(metadataId).Info ?? throw Bad($"metadata {metadataId} not declared before use");
-                return ReadClassValues(id, info, depth);
+                if (metadataId != _lastMetadataId || _lastMetadata is null)
+                {
+                    _lastMetadata = Find(metadataId).Info ?? throw Bad($"metadata {metadataId} not declared before use");
+                    _lastMetadataId = metadataId;
+                }
+
+                return ReadClassValues(id, _lastMetadata, depth);
             }
 
             case NrbfRecordType.SystemClassWithMembers or NrbfRecordType.ClassWithMembers
@@ -290,7 +299,7 @@ internal ref struct NrbfReader
         }
 
         var elementType = (NrbfBinaryType)ReadByte();
-        ReadTypeInfo(elementType, out byte primitive, out string? elementClass, out _);
+        ReadTypeInfo(elementType, out _, out string? elementClass, out _);
         if (elementType == NrbfBinaryType.Primitive)
         {
             throw Bad("a primitive array written as a general array");
@@ -299,7 +308,6 @@ internal ref struct NrbfReader
         var array = NewArray(length, elementClass);
         Register(id, array);
         ReadArrayEntries(array, elementType, depth);
-        _ = primitive;
         return array;
     }
 
@@ -308,6 +316,21 @@ internal ref struct NrbfReader
         int i = 0;
         while (i < array.Length)
         {
+            // Most entries are references: read those without the general path.
+            if (_data.Length - _at >= 5 && _data[_at] == (byte)NrbfRecordType.MemberReference)
+            {
+                int id = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_at + 1, 4));
+                if (id == 0)
+                {
+                    throw Bad("reference to id 0");
+                }
+
+                _at += 5;
+                array.AddReference(i, id, Math.Min(array.Length - i, (_data.Length - _at + 5) / 5));
+                i++;
+                continue;
+            }
+
             byte type = ReadByte();
             switch ((NrbfRecordType)type)
             {

@@ -16,6 +16,8 @@ namespace Vantrel.Benchmarks.Ghost;
 /// <summary>
 /// A five-minute ghost (15,000 samples at 50 Hz, lists grown as the recorder grows them, three splits) saved and
 /// loaded by the game, beside the platform's reference serializer on the same record and the same kind of file.
+/// The plain file benchmarks write over the file in place (open-or-create, then cut to length) and do not flush;
+/// the game's own save writes a new file, flushes it to disk and renames it over the old one.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -33,6 +35,7 @@ public class GhostFileBenchmarks
     private string _gameFile = null!;
     private string _plainFile = null!;
     private string _referenceFile = null!;
+    private byte[] _message = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -61,6 +64,7 @@ public class GhostFileBenchmarks
         _referenceFile = Path.Combine(_host.DataDirectory, "reference_ghost.zt");
         ReferenceSave();
         NrbfSaveUnflushed();
+        _message = File.ReadAllBytes(_gameFile);
     }
 
     [GlobalCleanup]
@@ -75,17 +79,28 @@ public class GhostFileBenchmarks
     public void NrbfSaveUnflushed()
     {
         _buffer.ResetWrittenCount();
-        _serializer.Serialize(_record.To_Record(), _buffer);
-        using var file = new FileStream(_plainFile, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        _serializer.Serialize(_record.To_Record(reuse_buffers: true), _buffer);
+        using var file = new FileStream(_plainFile, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1);
         file.Write(_buffer.WrittenSpan);
+        file.SetLength(file.Position);
+    }
+
+    [Benchmark(Description = "NRBF writer, record to memory")]
+    [BenchmarkCategory("save")]
+    public int NrbfSaveToMemory()
+    {
+        _buffer.ResetWrittenCount();
+        _serializer.Serialize(_record.To_Record(reuse_buffers: true), _buffer);
+        return _buffer.WrittenCount;
     }
 
     [Benchmark(Baseline = true, Description = "BinaryFormatter, record to a file, not flushed")]
     [BenchmarkCategory("save")]
     public void ReferenceSave()
     {
-        using var file = new FileStream(_referenceFile, FileMode.Create, FileAccess.Write, FileShare.None, 4096);
+        using var file = new FileStream(_referenceFile, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 4096);
         new BinaryFormatter().Serialize(file, _record);
+        file.SetLength(file.Position);
     }
 
     [Benchmark(Description = "game Load_Data: file to the replay ghost")]
@@ -95,6 +110,10 @@ public class GhostFileBenchmarks
     [Benchmark(Description = "NRBF reader, file to Ghost_Save")]
     [BenchmarkCategory("load")]
     public Ghost_Save NrbfLoad() => Ghost_Save.Load(_gameFile);
+
+    [Benchmark(Description = "NRBF reader, memory to records (no game classes)")]
+    [BenchmarkCategory("load")]
+    public SerialObject NrbfDecodeFromMemory() => _serializer.Deserialize(_message);
 
     [Benchmark(Baseline = true, Description = "BinaryFormatter, file to Ghost_Save")]
     [BenchmarkCategory("load")]

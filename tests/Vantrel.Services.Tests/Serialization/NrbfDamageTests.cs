@@ -58,6 +58,33 @@ public class NrbfDamageTests
         }
     }
 
+    [Fact]
+    public void Messages_with_random_damage_in_several_places_read_or_are_refused()
+    {
+        var whole = SmallGhost();
+        var random = new Random(1234);
+        for (int round = 0; round < 3000; round++)
+        {
+            var damaged = (byte[])whole.Clone();
+            for (int n = random.Next(1, 6); n > 0; n--)
+            {
+                damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
+            }
+
+            try
+            {
+                var root = _serializer.Deserialize(damaged);
+                _ = GameGhostSave.From_Record(root);
+                _ = Vantrel.Game.Records.Zwischenzeiten.From_Record(root);
+                _ = Vantrel.Game.Records.Track_Stats.From_Record(root);
+            }
+            catch (InvalidDataException)
+            {
+                // refused: fine
+            }
+        }
+    }
+
     public static TheoryData<string, byte[]> HugeClaims => new()
     {
         {
