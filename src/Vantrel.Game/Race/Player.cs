@@ -282,7 +282,9 @@ public sealed class Player : Component
         Time_Text_Finish!.Color = Color.Magenta;
         Car_Ghost_Record!.Save_Data(Game_Platform.Data_Path, manager.Track_Name, t, "Personal Best", Player_Settings.Mode_Count, Sektor_Time);
         Personal_Best_File = Player_Settings.Ghost_Save_File_Name;
-        if (Player_Settings.Current_Ghost_Path.Contains("Personal Best", StringComparison.Ordinal) || Record_Time_Count == 0f)
+        // The chosen ghost is the player's own best when its file name says so; a folder or another player's name
+        // holding the same words must not hand the choice back to the personal best.
+        if (Ghost_File_Name.Is_Personal_Best(Player_Settings.Current_Ghost_Path) || Record_Time_Count == 0f)
         {
             Select_Ghost_Manager.Set_Current_Ghost(Player_Settings.Ghost_Save_File_Name, "Personal Best", Player_Settings.Show_Time(t));
         }

@@ -166,12 +166,13 @@ public class FinishEvaluationTests
         Assert.Empty(Zwischenzeiten.Load(game.DataDirectory).zeiten_list);
     }
 
-    [Fact]
-    public void A_new_record_while_racing_a_download_keeps_the_download_chosen()
+    [Theory]
+    [InlineData("/ghosts/Netherlands_GP_Alex_70_0_ghost.zt")]
+    [InlineData("/home/kim/Personal Best/Netherlands_GP_Alex_70_0_ghost.zt")] // the words in a folder, not in the name
+    public void A_new_record_while_racing_a_download_keeps_the_download_chosen(string download)
     {
         using var game = new GameTestHost();
         game.Engine.Preferences.SetFloat(Pref_Keys.Round_Record(RaceTestScene.Track, 0), 100f);
-        const string download = "/ghosts/Netherlands_GP_Alex_70_0_ghost.zt";
         Player_Settings.Track = RaceTestScene.Track;
         Select_Ghost_Manager.Set_Current_Ghost(download, "Alex", "01:10:000");
         var race = RaceTestScene.Start(game);
