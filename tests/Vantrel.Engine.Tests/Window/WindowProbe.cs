@@ -12,7 +12,7 @@ public static class WindowProbe
 {
     public const string Argument = "--window-probe";
 
-    /// <summary>Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY].</summary>
+    /// <summary>Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY [letterbox]].</summary>
     public static int Run(string[] args)
     {
         var dataDirectory = args[1];
@@ -26,6 +26,12 @@ public static class WindowProbe
 
         DemoScene.Register(engine);
         engine.Scenes.LoadImmediately(DemoScene.Name);
+        if (args.Length > 5 && args[5] == "letterbox")
+        {
+            // A 4:3 picture's bars, as the game's resolution fitting sets them: the view keeps the middle three quarters.
+            engine.ActiveScene.FindComponent<Vantrel.Engine.Rendering.Camera>()!.Viewport = new Vantrel.Engine.Mathematics.Rect(0f, 0.125f, 1f, 0.75f);
+        }
+
         var host = new RaylibHost(engine, new HostOptions { Width = 1280, Height = 720, Frames = frames, ScreenshotPath = shot, Uncapped = true });
         int drawn = host.Run();
         Console.WriteLine($"drawn {drawn} truetype {host.UsedTrueTypeFont}");

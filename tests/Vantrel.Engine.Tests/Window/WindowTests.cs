@@ -68,7 +68,27 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    private string RunProbe(string shot, int frames, int? quality = null)
+    [WindowFact]
+    public void Outside_the_camera_viewport_the_window_is_black()
+    {
+        var shot = Path.Combine(_dir, "letterbox.png");
+        RunProbe(shot, frames: 12, quality: 0, letterbox: true);
+        var image = RL.LoadImage(shot);
+        try
+        {
+            var pixels = new Picture(image);
+            static bool Black(Color c) => c.R < 8 && c.G < 8 && c.B < 8;
+            Assert.True(pixels.Share(500, 0, 780, 88, Black) > 0.97, "the top bar is not black");
+            Assert.True(pixels.Share(500, 634, 780, 650, Black) > 0.97, "the bottom bar is not black");
+            Assert.True(pixels.Share(500, 100, 780, 600, Black) < 0.05, "the view inside the bars is missing");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private string RunProbe(string shot, int frames, int? quality = null, bool letterbox = false)
     {
         var launcher = Display.Launcher()!;
         var assembly = typeof(WindowProbe).Assembly.Location;
@@ -95,6 +115,10 @@ public sealed class WindowTests : IDisposable
         if (quality is { } q)
         {
             start.ArgumentList.Add(q.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (letterbox)
+            {
+                start.ArgumentList.Add("letterbox");
+            }
         }
 
         using var process = Process.Start(start)!;
