@@ -46,7 +46,8 @@ public sealed class RaylibHost
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib writes its notes to standard output, where --report - puts its JSON; the host logs what matters itself.
+        SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, _options.Title);
         if (!IsWindowReady())

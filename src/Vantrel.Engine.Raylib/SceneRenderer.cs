@@ -28,6 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
     private Scene? _scene;
+    private Vector3 _sunDirection = -Vector3.UnitY;
+    private TextureFilter _filter = TextureFilter.Trilinear;
 
     public SceneRenderer()
     {
@@ -63,6 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Collect(scene);
         }
 
+        ApplyTextureFilter(quality);
         DrawnMeshes = 0;
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var camera in _cameras)
@@ -84,6 +87,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _shader.Dispose();
+    }
+
+    /// <summary>Low blends between mipmap levels no more: the cheaper filter for software rendering.</summary>
+    private void ApplyTextureFilter(QualityProfile quality)
+    {
+        var wanted = quality.Level == 0 ? TextureFilter.Bilinear : TextureFilter.Trilinear;
+        if (wanted == _filter)
+        {
+            return;
+        }
+
+        _filter = wanted;
+        foreach (var texture in _textures.Values)
+        {
+            SetTextureFilter(texture, wanted);
+        }
     }
 
     private void Collect(Scene scene)
@@ -203,6 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         }
 
+        _sunDirection = Vector3.Normalize(sunDirection);
         var fog = camera.FogColor;
         float fogEnd = MathF.Min(camera.FogEnd, quality.DrawDistance);
         float fogStart = MathF.Min(camera.FogStart, fogEnd * 0.6f);
@@ -235,7 +255,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var material = renderer.Material ?? DefaultMaterial;
         var rl = MaterialFor(material);
         rl.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(material.Color);
-        _shader.SetSurface(material.UseVertexColors, material.Unlit, material.TextureScale > 0f ? 1f / material.TextureScale : 1f);
+        _shader.SetSurface(material.UseVertexColors, material.Unlit, material.DoubleSided, material.TextureScale > 0f ? 1f / material.TextureScale : 1f);
         if (material.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -316,7 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureFilter(texture, _filter);
         SetTextureWrap(texture, TextureWrap.Repeat);
         _textures[kind] = texture;
         return texture;
@@ -351,8 +371,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var foot = new Vector3(center.X, t.TransformPoint(mesh.BoundsMin).Y + 0.03f, center.Z);
-            EffectDrawing.DrawGroundDisc(foot, MathF.Max(size.X, size.Z) * 0.62f, new Raylib_cs.Color(0, 0, 0, 70));
+            // Pushed away from the sun by about half the caster's height, as a low sun would throw it.
+            var away = new Vector3(_sunDirection.X, 0f, _sunDirection.Z) * (size.Y * 0.5f / MathF.Max(0.35f, -_sunDirection.Y));
+            var foot = new Vector3(center.X, t.TransformPoint(mesh.BoundsMin).Y + 0.03f, center.Z) + away;
+            EffectDrawing.DrawGroundDisc(foot, MathF.Max(size.X, size.Z) * 0.8f, new Raylib_cs.Color(0, 0, 0, 95));
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -44,7 +44,7 @@ public static class DemoScene
         var ground = scene.CreateObject("Ground");
         ground.AddComponent(new MeshRenderer
         {
-            Mesh = new MeshBuilder().Plane(Vector3.Zero, 800f, 800f, 6f).Build("ground"),
+            Mesh = GroundGrid(),
             Material = new Material { Name = "grass", Color = GroundColor, Texture = ProceduralTexture.Grass },
             CastShadows = false,
         });
@@ -100,6 +100,23 @@ public static class DemoScene
             obj.Transform.LocalScale = new Vector3(1f + (0.3f * MathF.Sin(i)));
             obj.AddComponent(new MeshRenderer { Mesh = treeMesh, Material = treeMaterial, DetailLevel = i % 3 });
         }
+    }
+
+    private static Mesh GroundGrid()
+    {
+        // Cells of 40 m: fog is worked out per vertex, so a ground of two huge triangles would not fade.
+        var builder = new MeshBuilder();
+        const int cells = 20;
+        const float cell = 800f / cells;
+        for (int i = 0; i < cells; i++)
+        {
+            for (int j = 0; j < cells; j++)
+            {
+                builder.Plane(new Vector3(-400f + (cell * (i + 0.5f)), 0f, -400f + (cell * (j + 0.5f))), cell, cell, 6f);
+            }
+        }
+
+        return builder.Build("ground");
     }
 
     private static void Solid(Scene scene, string name, Mesh mesh, Vector3 position, Color color)
