@@ -8,7 +8,7 @@ dotnet build src/Vantrel -c Release -v quiet -nologo >/dev/null
 exe=src/Vantrel/bin/Release/net10.0/vantrel.dll
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-printf '%-7s %-9s %8s %10s %8s %8s\n' level cap fps median_ms p95_ms max_ms
+printf '%-7s %-9s %8s %10s %10s %8s %8s\n' level cap fps fps@median median_ms p95_ms max_ms
 for q in 0 1 2; do
   for cap in capped uncapped; do
     extra=(); [ "$cap" = uncapped ] && extra=(--uncapped)
@@ -18,7 +18,7 @@ for q in 0 1 2; do
 import json, sys
 r = json.load(open(sys.argv[1]))
 m = r["frameMs"]
-print(f'{r["quality"]:<7} {sys.argv[2]:<9} {r["fps"]:8.1f} {m["median"]:10.2f} {m["p95"]:8.2f} {m["max"]:8.2f}')
+print(f'{r["quality"]:<7} {sys.argv[2]:<9} {r["fps"]:8.1f} {1000 / m["median"]:10.1f} {m["median"]:10.2f} {m["p95"]:8.2f} {m["max"]:8.2f}')
 PY
   done
 done

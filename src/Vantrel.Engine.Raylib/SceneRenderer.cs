@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
+    private readonly List<(MeshRenderer Renderer, float Key)> _opaque = [];
     private Scene? _scene;
     private Vector3 _sunDirection = -Vector3.UnitY;
     private TextureFilter _filter = TextureFilter.Trilinear;
@@ -179,8 +180,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            _opaque.Add((renderer, OpaqueKey(renderer, distance)));
+        }
+
+        // Near things first and wide ground last, so the depth test spares the pixels the road and the scenery
+        // cover: filling pixels is what software rendering pays for.
+        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (renderer, _) in _opaque)
+        {
             DrawRenderer(renderer);
         }
+
+        _opaque.Clear();
 
         if (quality.Shadows)
         {
@@ -248,6 +259,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return frustum.Sees(center, radius, limit, out distance);
     }
 
+    /// <summary>Distance to the near side of the bounds, with the size added so that of two things round the camera the smaller comes first.</summary>
+    private static float OpaqueKey(MeshRenderer renderer, float distance)
+    {
+        var t = renderer.Transform;
+        var scale = t.LossyScale;
+        float radius = renderer.Mesh!.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return MathF.Max(0f, distance - radius) + (radius * 0.1f);
+    }
+
     private void DrawRenderer(MeshRenderer renderer)
     {
         var mesh = renderer.Mesh!;
@@ -266,6 +286,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawMesh(chunk, rl, model);
         }
+
 
         if (material.DoubleSided)
         {
