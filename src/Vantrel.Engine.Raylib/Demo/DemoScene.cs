@@ -210,13 +210,22 @@ public static class DemoScene
         canvas.AddComponent(new Canvas());
         canvas.AddComponent(new RectTransform()).Stretch();
 
-        var panel = Ui(scene, "Title_Panel", canvas, new Vector2(0f, 0f), new Vector2(700f, 190f), new Vector2(30f, 30f));
+        var panel = Ui(scene, "Title_Panel", canvas, new Vector2(0f, 0f), new Vector2(700f, 290f), new Vector2(30f, 30f));
         panel.AddComponent(new ImageWidget { Color = new Color(0.05f, 0.07f, 0.1f, 0.72f), CornerRadius = 22f });
         var title = Ui(scene, "Title_Text", panel, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(30f, 18f));
         title.AddComponent(new TextWidget { Text = "VANTREL DEMO", FontSize = 60f, Bold = true, Color = TitleColor, Shadow = true });
         var time = Ui(scene, "UI_Time_Text", panel, new Vector2(0f, 0f), new Vector2(420f, 60f), new Vector2(34f, 104f));
         var timeText = time.AddComponent(new TextWidget { Text = "00:00:000", FontSize = 50f, Color = new Color(0.55f, 1f, 0.55f) });
-        var medal = Ui(scene, "Medal", panel, new Vector2(1f, 0.5f), new Vector2(120f, 130f), new Vector2(-30f, 0f));
+        var hint = Ui(scene, "Hint_Text", panel, new Vector2(0f, 0f), new Vector2(640f, 100f), new Vector2(34f, 176f));
+        hint.AddComponent(new TextWidget
+        {
+            Text = "Arrows or W/S change the speed. Drag the joystick, scroll the list and press the buttons.",
+            FontSize = 28f,
+            Wrap = true,
+            Alignment = TextAlignment.TopLeft,
+            Color = new Color(1f, 1f, 1f, 0.8f),
+        });
+        var medal = Ui(scene, "Medal", panel, new Vector2(1f, 0f), new Vector2(120f, 130f), new Vector2(-30f, 25f));
         medal.AddComponent(new ImageWidget { Shape = SpriteShape.Medal, Color = new Color(1f, 0.8f, 0.2f) });
 
         var speedBar = Ui(scene, "Speed_Bar", canvas, new Vector2(0.5f, 1f), new Vector2(600f, 26f), new Vector2(0f, -40f));
