@@ -33,6 +33,12 @@ public sealed class RaylibHost
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the frames drawn.</summary>
     public int Run()
     {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // The window library does not survive opening a window with no display to open it on.
+            throw new InvalidOperationException("there is no display to open the window on (DISPLAY is not set)");
+        }
+
         var quality = _engine.Quality.Profile;
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync && !_options.Uncapped)

@@ -55,4 +55,25 @@ public sealed class RunOutputTests : IDisposable
         using var doc = JsonDocument.Parse(stdout.ToString());
         Assert.Equal(5, doc.RootElement.GetProperty("frames").GetInt32());
     }
+
+    [Fact]
+    public void Without_a_display_the_window_run_fails_with_a_hint_instead_of_crashing()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var stderr = new StringWriter();
+            int code = GameLauncher.Run(["--data-dir", _dir, "--frames", "5"], new StringWriter(), stderr);
+            Assert.Equal(1, code);
+            Assert.Contains("--headless", stderr.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
 }
