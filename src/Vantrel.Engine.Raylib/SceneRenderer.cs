@@ -20,6 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly Dictionary<ProceduralTexture, Texture2D> _textures = [];
     private readonly Dictionary<EngineMaterial, RlMaterial> _materials = [];
+    private readonly Dictionary<EngineMaterial, RlMaterial> _plainMaterials = [];
+    private readonly Dictionary<ProceduralTexture, Mathematics.Color> _textureMeans = [];
+    private bool _textureDetail = true;
     private readonly List<GpuMesh> _uploads = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<EngineCamera> _cameras = [];
@@ -67,6 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         ApplyTextureFilter(quality);
+        _textureDetail = quality.TextureDetail;
         DrawnMeshes = 0;
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var camera in _cameras)
@@ -273,8 +277,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = renderer.Mesh!;
         var gpu = Ensure(mesh);
         var material = renderer.Material ?? DefaultMaterial;
-        var rl = MaterialFor(material);
-        rl.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(material.Color);
+        bool plain = !_textureDetail && TexturePainter.IsDetail(material.Texture);
+        var rl = plain ? PlainMaterialFor(material) : MaterialFor(material);
+        rl.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(plain ? Tint(material.Color, MeanOf(material.Texture)) : material.Color);
         _shader.SetSurface(material.UseVertexColors, material.Unlit, material.DoubleSided, material.TextureScale > 0f ? 1f / material.TextureScale : 1f);
         if (material.DoubleSided)
         {
@@ -334,6 +339,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _materials[material] = rl;
         return rl;
     }
+
+    /// <summary>The material without its noise texture (Low): one texture fetch less for every pixel.</summary>
+    private RlMaterial PlainMaterialFor(EngineMaterial material)
+    {
+        if (!_plainMaterials.TryGetValue(material, out var rl))
+        {
+            rl = LoadMaterialDefault();
+            rl.Shader = _shader.Shader;
+            _plainMaterials[material] = rl;
+        }
+
+        return rl;
+    }
+
+    private Mathematics.Color MeanOf(ProceduralTexture kind)
+    {
+        if (!_textureMeans.TryGetValue(kind, out var mean))
+        {
+            var (r, g, b) = TexturePainter.Mean(kind);
+            mean = new Mathematics.Color(r, g, b);
+            _textureMeans[kind] = mean;
+        }
+
+        return mean;
+    }
+
+    private static Mathematics.Color Tint(Mathematics.Color a, Mathematics.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A);
 
     private Texture2D TextureFor(ProceduralTexture kind)
     {
