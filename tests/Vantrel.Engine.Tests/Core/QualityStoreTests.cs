@@ -55,7 +55,7 @@ public sealed class QualityStoreTests : IDisposable
     {
         var low = QualityProfile.For(0);
         var high = QualityProfile.For(2);
-        Assert.True(high.Msaa > low.Msaa && high.ParticleScale > low.ParticleScale && high.DrawDistance > low.DrawDistance && high.SceneryDetail > low.SceneryDetail);
+        Assert.True(high.EdgeSmoothing && !low.EdgeSmoothing && high.ParticleScale > low.ParticleScale && high.DrawDistance > low.DrawDistance && high.SceneryDetail > low.SceneryDetail);
         Assert.Same(high, QualityProfile.For(99));
     }
 }
