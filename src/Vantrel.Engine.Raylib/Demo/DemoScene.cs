@@ -233,6 +233,21 @@ public static class DemoScene
         var speedFill = Ui(scene, "Speed_Fill", speedBar, new Vector2(0f, 0.5f), new Vector2(600f, 26f));
         var fill = speedFill.AddComponent(new ImageWidget { Color = new Color(1f, 0.55f, 0.1f, 0.95f), CornerRadius = 13f, FillAmount = 0.5f });
 
+        var sprites = Ui(scene, "Sprites", canvas, new Vector2(0.5f, 1f), new Vector2(620f, 90f), new Vector2(0f, -90f));
+        sprites.AddComponent(new ImageWidget { Color = new Color(0.05f, 0.07f, 0.1f, 0.6f), CornerRadius = 45f });
+        SpriteShape[] shapes = [SpriteShape.ArrowLeft, SpriteShape.Circle, SpriteShape.Star, SpriteShape.Lock, SpriteShape.Trophy, SpriteShape.Path, SpriteShape.ArrowRight];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var icon = Ui(scene, "Sprite_" + shapes[i], sprites, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(25f + (i * 83f), 0f));
+            icon.AddComponent(new ImageWidget
+            {
+                Shape = shapes[i],
+                Color = shapes[i] is SpriteShape.Trophy or SpriteShape.Star ? new Color(1f, 0.8f, 0.2f) : Color.White,
+                Points = shapes[i] == SpriteShape.Path ? [new(0.1f, 0.5f), new(0.3f, 0.1f), new(0.9f, 0.2f), new(0.8f, 0.9f), new(0.4f, 0.7f)] : [],
+                LineWidth = 5f,
+            });
+        }
+
         var button = Ui(scene, "BTN_Confetti", canvas, new Vector2(1f, 1f), new Vector2(330f, 100f), new Vector2(-40f, -40f));
         var confettiButton = button.AddComponent(new ButtonWidget());
         Label(scene, button, "Confetti!", 42f);
