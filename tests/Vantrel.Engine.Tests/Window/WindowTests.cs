@@ -79,7 +79,7 @@ public sealed class WindowTests : IDisposable
             var pixels = new Picture(image);
             static bool Black(Color c) => c.R < 8 && c.G < 8 && c.B < 8;
             Assert.True(pixels.Share(500, 0, 780, 88, Black) > 0.97, "the top bar is not black");
-            Assert.True(pixels.Share(500, 634, 780, 650, Black) > 0.97, "the bottom bar is not black");
+            Assert.True(pixels.Share(230, 636, 420, 715, Black) > 0.97, "the bottom bar is not black");
             Assert.True(pixels.Share(500, 100, 780, 600, Black) < 0.05, "the view inside the bars is missing");
         }
         finally
