@@ -29,6 +29,13 @@ internal sealed unsafe class GlyphMetrics
         _fallback = _ascii['?'] > 0 ? _ascii['?'] : BaseSize * 0.5f;
     }
 
+    /// <summary>Every glyph <paramref name="advance"/> wide at <paramref name="baseSize"/> (for measuring without a window).</summary>
+    internal GlyphMetrics(float baseSize, float advance)
+    {
+        BaseSize = baseSize;
+        _fallback = advance;
+    }
+
     public float BaseSize { get; }
 
     /// <summary>Spacing between glyphs raylib adds, per pixel of font size.</summary>

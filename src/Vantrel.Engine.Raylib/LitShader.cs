@@ -7,6 +7,8 @@ namespace Vantrel.Engine.Raylib;
 /// <summary>A directional sun with ambient light, procedural textures, vertex colours and distance fog.</summary>
 internal sealed class LitShader : IDisposable
 {
+    // Lighting and fog are worked out per vertex: the meshes are low-poly with flat faces, where that is exact for
+    // the sun, and software rendering pays for every instruction per pixel.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -16,52 +18,47 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform float unlit;
+        uniform float twoSided;
+        uniform float uvScale;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out float fragFog;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float facing = dot(n, -sunDirection);
+            float diffuse = twoSided > 0.5 ? abs(facing) : max(facing, 0.0);
+            fragLight = mix(ambient + sunColor * diffuse, vec3(1.0), unlit);
+            fragFog = fogRange.y > fogRange.x ? clamp((length(viewPos - position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            fragTexCoord = vertexTexCoord * uvScale;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform float useVertexColors;
-        uniform float unlit;
-        uniform float uvScale;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * mix(vec4(1.0), fragColor, useVertexColors);
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 lit = base.rgb * (ambient + sunColor * diffuse);
-            vec3 color = mix(lit, base.rgb, unlit);
-            float fog = 0.0;
-            if (fogRange.y > fogRange.x)
-            {
-                fog = clamp((length(viewPos - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            }
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * mix(vec4(1.0), fragColor, useVertexColors);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fragFog), base.a);
         }
         """;
 
@@ -74,6 +71,8 @@ internal sealed class LitShader : IDisposable
     private readonly int _useVertexColors;
     private readonly int _unlit;
     private readonly int _uvScale;
+    private readonly int _twoSided;
+    private float _lastTwoSided = -1f;
     private float _lastVertexColors = -1f;
     private float _lastUnlit = -1f;
     private float _lastUvScale = -1f;
@@ -90,6 +89,7 @@ internal sealed class LitShader : IDisposable
         _useVertexColors = GetShaderLocation(Shader, "useVertexColors");
         _unlit = GetShaderLocation(Shader, "unlit");
         _uvScale = GetShaderLocation(Shader, "uvScale");
+        _twoSided = GetShaderLocation(Shader, "twoSided");
     }
 
     public Shader Shader { get; }
@@ -108,8 +108,15 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Per draw; unchanged values are not sent again.</summary>
-    public void SetSurface(bool vertexColors, bool unlit, float uvScale)
+    public void SetSurface(bool vertexColors, bool unlit, bool twoSided, float uvScale)
     {
+        float two = twoSided ? 1f : 0f;
+        if (two != _lastTwoSided)
+        {
+            _lastTwoSided = two;
+            SetShaderValue(Shader, _twoSided, two, ShaderUniformDataType.Float);
+        }
+
         float v = vertexColors ? 1f : 0f;
         float u = unlit ? 1f : 0f;
         if (v != _lastVertexColors)

@@ -33,20 +33,20 @@ public sealed class RaylibHost
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the frames drawn.</summary>
     public int Run()
     {
-        var quality = _engine.Quality.Profile;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // The window library does not survive opening a window with no display to open it on.
+            throw new InvalidOperationException("there is no display to open the window on (DISPLAY is not set)");
+        }
+
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync && !_options.Uncapped)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (quality.Msaa > 0)
-        {
-            // Multisampling is chosen when the window opens; a later change of level takes it at the next start.
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib writes its notes to standard output, where --report - puts its JSON; the host logs what matters itself.
+        SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, _options.Title);
         if (!IsWindowReady())
@@ -76,6 +76,7 @@ public sealed class RaylibHost
         using var scene3D = new SceneRenderer();
         using var ui = new UiRenderer();
         using var audio = new AudioPlayer(_engine.Log);
+        using var smoothing = new EdgeSmoothing();
         UsedTrueTypeFont = ui.HasTrueTypeFont;
         var input = new InputFeeder();
         var drawnScene = _engine.ActiveScene;
@@ -114,7 +115,17 @@ public sealed class RaylibHost
 
             BeginDrawing();
             ClearBackground(Color.Black);
-            scene3D.Draw(scene, _engine.Screen.Width, _engine.Screen.Height, profile);
+            if (profile.EdgeSmoothing && smoothing.IsValid)
+            {
+                smoothing.Begin(_engine.Screen.Width, _engine.Screen.Height);
+                scene3D.Draw(scene, _engine.Screen.Width, _engine.Screen.Height, profile);
+                smoothing.End();
+            }
+            else
+            {
+                scene3D.Draw(scene, _engine.Screen.Width, _engine.Screen.Height, profile);
+            }
+
             ui.Draw(Relayout(scene), _engine.Screen.Width, _engine.Screen.Height, _engine.Clock.UnscaledTime);
             if (last && _options.ScreenshotPath is { } path)
             {
@@ -167,13 +178,7 @@ public sealed class RaylibHost
         ToggleBorderlessWindowed();
     }
 
-    private void OnQualityChanged(int level)
-    {
-        bool wantsMsaa = Core.QualityProfile.For(level).Msaa > 0;
-        _engine.Log.Info($"quality {_engine.Quality.LevelName}: applied at once" + (wantsMsaa != IsMsaaOn() ? "; multisampling changes at the next start" : string.Empty));
-    }
-
-    private bool IsMsaaOn() => IsWindowState(ConfigFlags.Msaa4xHint);
+    private void OnQualityChanged(int level) => _engine.Log.Info($"quality {_engine.Quality.Names[level]}: applied from the next frame");
 
     private void SaveScreenshot(string path)
     {

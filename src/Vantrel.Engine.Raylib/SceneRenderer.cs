@@ -20,6 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly Dictionary<ProceduralTexture, Texture2D> _textures = [];
     private readonly Dictionary<EngineMaterial, RlMaterial> _materials = [];
+    private readonly Dictionary<EngineMaterial, RlMaterial> _plainMaterials = [];
+    private readonly Dictionary<ProceduralTexture, Mathematics.Color> _textureMeans = [];
+    private bool _textureDetail = true;
     private readonly List<GpuMesh> _uploads = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<EngineCamera> _cameras = [];
@@ -27,7 +30,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
+    private readonly List<(MeshRenderer Renderer, float Key)> _opaque = [];
     private Scene? _scene;
+    private Vector3 _sunDirection = -Vector3.UnitY;
+    private TextureFilter _filter = TextureFilter.Trilinear;
 
     public SceneRenderer()
     {
@@ -63,6 +69,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Collect(scene);
         }
 
+        ApplyTextureFilter(quality);
+        _textureDetail = quality.TextureDetail;
         DrawnMeshes = 0;
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var camera in _cameras)
@@ -84,6 +92,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _shader.Dispose();
+    }
+
+    /// <summary>Low blends between mipmap levels no more: the cheaper filter for software rendering.</summary>
+    private void ApplyTextureFilter(QualityProfile quality)
+    {
+        var wanted = quality.Level == 0 ? TextureFilter.Bilinear : TextureFilter.Trilinear;
+        if (wanted == _filter)
+        {
+            return;
+        }
+
+        _filter = wanted;
+        foreach (var texture in _textures.Values)
+        {
+            SetTextureFilter(texture, wanted);
+        }
     }
 
     private void Collect(Scene scene)
@@ -160,8 +184,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            _opaque.Add((renderer, OpaqueKey(renderer, distance)));
+        }
+
+        // Near things first and wide ground last, so the depth test spares the pixels the road and the scenery
+        // cover: filling pixels is what software rendering pays for.
+        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (renderer, _) in _opaque)
+        {
             DrawRenderer(renderer);
         }
+
+        _opaque.Clear();
 
         if (quality.Shadows)
         {
@@ -203,6 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         }
 
+        _sunDirection = Vector3.Normalize(sunDirection);
         var fog = camera.FogColor;
         float fogEnd = MathF.Min(camera.FogEnd, quality.DrawDistance);
         float fogStart = MathF.Min(camera.FogStart, fogEnd * 0.6f);
@@ -228,14 +263,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return frustum.Sees(center, radius, limit, out distance);
     }
 
+    /// <summary>Distance to the near side of the bounds, with the size added so that of two things round the camera the smaller comes first.</summary>
+    private static float OpaqueKey(MeshRenderer renderer, float distance)
+    {
+        var t = renderer.Transform;
+        var scale = t.LossyScale;
+        float radius = renderer.Mesh!.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return MathF.Max(0f, distance - radius) + (radius * 0.1f);
+    }
+
     private void DrawRenderer(MeshRenderer renderer)
     {
         var mesh = renderer.Mesh!;
         var gpu = Ensure(mesh);
         var material = renderer.Material ?? DefaultMaterial;
-        var rl = MaterialFor(material);
-        rl.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(material.Color);
-        _shader.SetSurface(material.UseVertexColors, material.Unlit, material.TextureScale > 0f ? 1f / material.TextureScale : 1f);
+        bool plain = !_textureDetail && TexturePainter.IsDetail(material.Texture);
+        var rl = plain ? PlainMaterialFor(material) : MaterialFor(material);
+        rl.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(plain ? Tint(material.Color, MeanOf(material.Texture)) : material.Color);
+        _shader.SetSurface(material.UseVertexColors, material.Unlit, material.DoubleSided, material.TextureScale > 0f ? 1f / material.TextureScale : 1f);
         if (material.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -246,6 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawMesh(chunk, rl, model);
         }
+
 
         if (material.DoubleSided)
         {
@@ -294,6 +340,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return rl;
     }
 
+    /// <summary>The material without its noise texture (Low): one texture fetch less for every pixel.</summary>
+    private RlMaterial PlainMaterialFor(EngineMaterial material)
+    {
+        if (!_plainMaterials.TryGetValue(material, out var rl))
+        {
+            rl = LoadMaterialDefault();
+            rl.Shader = _shader.Shader;
+            _plainMaterials[material] = rl;
+        }
+
+        return rl;
+    }
+
+    private Mathematics.Color MeanOf(ProceduralTexture kind)
+    {
+        if (!_textureMeans.TryGetValue(kind, out var mean))
+        {
+            var (r, g, b) = TexturePainter.Mean(kind);
+            mean = new Mathematics.Color(r, g, b);
+            _textureMeans[kind] = mean;
+        }
+
+        return mean;
+    }
+
+    private static Mathematics.Color Tint(Mathematics.Color a, Mathematics.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A);
+
     private Texture2D TextureFor(ProceduralTexture kind)
     {
         if (_textures.TryGetValue(kind, out var texture))
@@ -316,7 +389,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureFilter(texture, _filter);
         SetTextureWrap(texture, TextureWrap.Repeat);
         _textures[kind] = texture;
         return texture;
@@ -351,8 +424,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var foot = new Vector3(center.X, t.TransformPoint(mesh.BoundsMin).Y + 0.03f, center.Z);
-            EffectDrawing.DrawGroundDisc(foot, MathF.Max(size.X, size.Z) * 0.62f, new Raylib_cs.Color(0, 0, 0, 70));
+            // Pushed away from the sun by about half the caster's height, as a low sun would throw it.
+            var away = new Vector3(_sunDirection.X, 0f, _sunDirection.Z) * (size.Y * 0.5f / MathF.Max(0.35f, -_sunDirection.Y));
+            var foot = new Vector3(center.X, t.TransformPoint(mesh.BoundsMin).Y + 0.03f, center.Z) + away;
+            EffectDrawing.DrawGroundDisc(foot, MathF.Max(size.X, size.Z) * 0.8f, new Raylib_cs.Color(0, 0, 0, 95));
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -11,6 +11,26 @@ public static class TexturePainter
 {
     public const int Size = 128;
 
+    /// <summary>Surface detail (noise) rather than a pattern that carries meaning, like the kerb's stripes.</summary>
+    public static bool IsDetail(ProceduralTexture texture) =>
+        texture is not (ProceduralTexture.None or ProceduralTexture.Checker or ProceduralTexture.KerbStripes);
+
+    /// <summary>The average colour of a texture, for drawing its surface plain at the same brightness.</summary>
+    public static (float R, float G, float B) Mean(ProceduralTexture texture)
+    {
+        var pixels = Paint(texture);
+        double r = 0, g = 0, b = 0;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            r += pixels[i];
+            g += pixels[i + 1];
+            b += pixels[i + 2];
+        }
+
+        double n = pixels.Length / 4 * 255.0;
+        return ((float)(r / n), (float)(g / n), (float)(b / n));
+    }
+
     public static byte[] Paint(ProceduralTexture texture)
     {
         var pixels = new byte[Size * Size * 4];

@@ -19,6 +19,9 @@ public sealed class DemoHud : Component
 
     public ParticleSystem? Confetti { get; set; }
 
+    /// <summary>Caps the frame rate as the game's race camera does.</summary>
+    public override void Start() => Time.TargetFrameRate = 90;
+
     public override void Update()
     {
         float t = Time.Time;

@@ -44,7 +44,7 @@ public static class DemoScene
         var ground = scene.CreateObject("Ground");
         ground.AddComponent(new MeshRenderer
         {
-            Mesh = new MeshBuilder().Plane(Vector3.Zero, 800f, 800f, 6f).Build("ground"),
+            Mesh = GroundGrid(),
             Material = new Material { Name = "grass", Color = GroundColor, Texture = ProceduralTexture.Grass },
             CastShadows = false,
         });
@@ -100,6 +100,23 @@ public static class DemoScene
             obj.Transform.LocalScale = new Vector3(1f + (0.3f * MathF.Sin(i)));
             obj.AddComponent(new MeshRenderer { Mesh = treeMesh, Material = treeMaterial, DetailLevel = i % 3 });
         }
+    }
+
+    private static Mesh GroundGrid()
+    {
+        // Cells of 40 m: fog is worked out per vertex, so a ground of two huge triangles would not fade.
+        var builder = new MeshBuilder();
+        const int cells = 20;
+        const float cell = 800f / cells;
+        for (int i = 0; i < cells; i++)
+        {
+            for (int j = 0; j < cells; j++)
+            {
+                builder.Plane(new Vector3(-400f + (cell * (i + 0.5f)), 0f, -400f + (cell * (j + 0.5f))), cell, cell, 6f);
+            }
+        }
+
+        return builder.Build("ground");
     }
 
     private static void Solid(Scene scene, string name, Mesh mesh, Vector3 position, Color color)
@@ -193,19 +210,43 @@ public static class DemoScene
         canvas.AddComponent(new Canvas());
         canvas.AddComponent(new RectTransform()).Stretch();
 
-        var panel = Ui(scene, "Title_Panel", canvas, new Vector2(0f, 0f), new Vector2(700f, 190f), new Vector2(30f, 30f));
+        var panel = Ui(scene, "Title_Panel", canvas, new Vector2(0f, 0f), new Vector2(700f, 290f), new Vector2(30f, 30f));
         panel.AddComponent(new ImageWidget { Color = new Color(0.05f, 0.07f, 0.1f, 0.72f), CornerRadius = 22f });
         var title = Ui(scene, "Title_Text", panel, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(30f, 18f));
         title.AddComponent(new TextWidget { Text = "VANTREL DEMO", FontSize = 60f, Bold = true, Color = TitleColor, Shadow = true });
         var time = Ui(scene, "UI_Time_Text", panel, new Vector2(0f, 0f), new Vector2(420f, 60f), new Vector2(34f, 104f));
         var timeText = time.AddComponent(new TextWidget { Text = "00:00:000", FontSize = 50f, Color = new Color(0.55f, 1f, 0.55f) });
-        var medal = Ui(scene, "Medal", panel, new Vector2(1f, 0.5f), new Vector2(120f, 130f), new Vector2(-30f, 0f));
+        var hint = Ui(scene, "Hint_Text", panel, new Vector2(0f, 0f), new Vector2(640f, 100f), new Vector2(34f, 176f));
+        hint.AddComponent(new TextWidget
+        {
+            Text = "Arrows or W/S change the speed. Drag the joystick, scroll the list and press the buttons.",
+            FontSize = 28f,
+            Wrap = true,
+            Alignment = TextAlignment.TopLeft,
+            Color = new Color(1f, 1f, 1f, 0.8f),
+        });
+        var medal = Ui(scene, "Medal", panel, new Vector2(1f, 0f), new Vector2(120f, 130f), new Vector2(-30f, 25f));
         medal.AddComponent(new ImageWidget { Shape = SpriteShape.Medal, Color = new Color(1f, 0.8f, 0.2f) });
 
         var speedBar = Ui(scene, "Speed_Bar", canvas, new Vector2(0.5f, 1f), new Vector2(600f, 26f), new Vector2(0f, -40f));
         speedBar.AddComponent(new ImageWidget { Color = new Color(0f, 0f, 0f, 0.45f), CornerRadius = 13f });
         var speedFill = Ui(scene, "Speed_Fill", speedBar, new Vector2(0f, 0.5f), new Vector2(600f, 26f));
         var fill = speedFill.AddComponent(new ImageWidget { Color = new Color(1f, 0.55f, 0.1f, 0.95f), CornerRadius = 13f, FillAmount = 0.5f });
+
+        var sprites = Ui(scene, "Sprites", canvas, new Vector2(0.5f, 1f), new Vector2(620f, 90f), new Vector2(0f, -90f));
+        sprites.AddComponent(new ImageWidget { Color = new Color(0.05f, 0.07f, 0.1f, 0.6f), CornerRadius = 45f });
+        SpriteShape[] shapes = [SpriteShape.ArrowLeft, SpriteShape.Circle, SpriteShape.Star, SpriteShape.Lock, SpriteShape.Trophy, SpriteShape.Path, SpriteShape.ArrowRight];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var icon = Ui(scene, "Sprite_" + shapes[i], sprites, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(25f + (i * 83f), 0f));
+            icon.AddComponent(new ImageWidget
+            {
+                Shape = shapes[i],
+                Color = shapes[i] is SpriteShape.Trophy or SpriteShape.Star ? new Color(1f, 0.8f, 0.2f) : Color.White,
+                Points = shapes[i] == SpriteShape.Path ? [new(0.1f, 0.5f), new(0.3f, 0.1f), new(0.9f, 0.2f), new(0.8f, 0.9f), new(0.4f, 0.7f)] : [],
+                LineWidth = 5f,
+            });
+        }
 
         var button = Ui(scene, "BTN_Confetti", canvas, new Vector2(1f, 1f), new Vector2(330f, 100f), new Vector2(-40f, -40f));
         var confettiButton = button.AddComponent(new ButtonWidget());

@@ -20,12 +20,15 @@ public static class SoundSynthesizer
         };
     }
 
-    /// <summary>A low growl: a 60 Hz saw with its harmonics and a little roughness, whole cycles only.</summary>
+    /// <summary>The engine tone's fundamental: a whole number of samples per cycle, so the loop joins exactly.</summary>
+    public const int EngineHz = 70;
+
+    /// <summary>A low growl: a saw with its harmonics and a slow rumble, whole (double) cycles only.</summary>
     private static short[] EngineTone(float seconds)
     {
-        const float baseHz = 60f;
-        int cycles = Math.Max(1, (int)MathF.Round(seconds * baseHz));
-        int n = (int)MathF.Round(cycles * SampleRate / baseHz);
+        const float baseHz = EngineHz;
+        int cycles = Math.Max(2, (int)MathF.Round(seconds * baseHz / 2f) * 2);
+        int n = cycles * (SampleRate / EngineHz);
         var samples = new short[n];
         for (int i = 0; i < n; i++)
         {

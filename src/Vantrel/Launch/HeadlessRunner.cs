@@ -13,7 +13,7 @@ public static class HeadlessRunner
 
     public static RunStatistics Run(GameEngine engine, int frames)
     {
-        var stats = new RunStatistics();
+        var stats = new RunStatistics(frames);
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < frames && !engine.Application.QuitRequested; i++)
         {

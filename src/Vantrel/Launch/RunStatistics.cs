@@ -3,7 +3,13 @@ namespace Vantrel.Launch;
 /// <summary>Frame-time figures of one run, for --report.</summary>
 public sealed class RunStatistics
 {
-    private readonly List<double> _frameMs = [];
+    private readonly List<double> _frameMs;
+
+    /// <summary>Room for <paramref name="expectedFrames"/> up front, so keeping the figures allocates nothing per frame.</summary>
+    public RunStatistics(int expectedFrames = 0)
+    {
+        _frameMs = new List<double>(Math.Clamp(expectedFrames, 0, 1 << 22));
+    }
 
     public int Frames => _frameMs.Count;
 

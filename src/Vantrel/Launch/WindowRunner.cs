@@ -13,7 +13,7 @@ public static class WindowRunner
 
     public static RunStatistics Run(GameEngine engine, HostOptions options)
     {
-        var stats = new RunStatistics();
+        var stats = new RunStatistics(options.Frames ?? 100_000);
         var host = new RaylibHost(engine, options);
         int seen = 0;
         host.FrameCompleted += ms =>

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Vantrel.Engine.Raylib;
+
+/// <summary>
+/// Anti-aliasing after the fact (FXAA): the 3D view is drawn into an off-screen picture, and copied to the window
+/// through a shader that blends along the edges it finds. On software rendering it costs a fraction of 4x
+/// multisampling, and it can be switched on and off at once rather than when the window opens.
+/// </summary>
+internal sealed class EdgeSmoothing : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            vec3 m = texture(texture0, uv).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (lmax - lmin < max(0.0312, lmax * 0.125))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            // Two taps along the edge; the wider four-tap blend of full FXAA costs more than it shows here.
+            finalColor = vec4(0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb), 1.0);
+        }
+        """;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _texel;
+    private RenderTexture2D _target;
+    private int _width;
+    private int _height;
+
+    public EdgeSmoothing()
+    {
+        _shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        _texel = GetShaderLocation(_shader, "texel");
+    }
+
+    public bool IsValid => _shader.Id > 0;
+
+    /// <summary>Starts drawing into the off-screen picture, made anew when the window's size changed.</summary>
+    public void Begin(int width, int height)
+    {
+        if (width != _width || height != _height || _target.Id == 0)
+        {
+            if (_target.Id != 0)
+            {
+                UnloadRenderTexture(_target);
+            }
+
+            _target = LoadRenderTexture(width, height);
+            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+            _width = width;
+            _height = height;
+            SetShaderValue(_shader, _texel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        }
+
+        BeginTextureMode(_target);
+        ClearBackground(Color.Black);
+    }
+
+    /// <summary>Copies the picture to the window through the edge filter.</summary>
+    public void End()
+    {
+        EndTextureMode();
+        BeginShaderMode(_shader);
+        // Render targets come out upside down: read them with a negative height.
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+        EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            UnloadRenderTexture(_target);
+        }
+
+        UnloadShader(_shader);
+    }
+}

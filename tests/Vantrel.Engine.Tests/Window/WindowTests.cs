@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Vantrel.Engine.Raylib.Demo;
+
+namespace Vantrel.Engine.Tests.Window;
+
+/// <summary>
+/// Opens the real window on the demo scene under Xvfb, draws real frames and checks the saved picture where the
+/// title text, the ground and the two side markers are.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantrel-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [WindowFact]
+    public void The_demo_scene_renders_its_ground_markers_and_text()
+    {
+        var shot = Path.Combine(_dir, "demo.png");
+        var output = RunProbe(shot, frames: 45);
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+        Assert.Contains("truetype True", output, StringComparison.Ordinal);
+
+        var image = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+            var pixels = new Picture(image);
+
+            // Not blank: a real frame has many colours.
+            Assert.True(pixels.DistinctColors(step: 8) > 200, $"only {pixels.DistinctColors(8)} colours: the frame looks blank");
+
+            // The lit grass inside the loop, between the markers.
+            double green = pixels.Share(560, 340, 720, 385, c => c.G > c.R + 20 && c.G > c.B + 20);
+            Assert.True(green > 0.6, $"ground not green enough there: {green:P0}");
+
+            // The title: white letters on the dark translucent panel.
+            double white = pixels.Share(40, 32, 400, 85, c => c.R > 215 && c.G > 215 && c.B > 215);
+            double dark = pixels.Share(40, 32, 400, 85, c => c.R < 80 && c.G < 80 && c.B < 90);
+            Assert.True(white is > 0.08 and < 0.6, $"title text white share {white:P0}");
+            Assert.True(dark > 0.2, $"title panel dark share {dark:P0}");
+
+            // Mirror check: the blue marker stands at -X and must be on the left, the red one at +X on the right.
+            static bool Blue(Color c) => c.B > 150 && c.R < 90 && c.G < 120;
+            static bool Red(Color c) => c.R > 150 && c.G < 70 && c.B < 70;
+            int blueLeft = pixels.Count(0, 300, 640, 430, Blue);
+            int blueRight = pixels.Count(640, 300, 1280, 430, Blue);
+            Assert.True(blueLeft > 2000 && blueRight < blueLeft / 10, $"blue marker left {blueLeft}, right {blueRight}");
+            Assert.True(pixels.Count(640, 300, 940, 430, Red) > pixels.Count(340, 300, 640, 430, Red) + 2000, "the red marker is not right of the centre");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public void Every_quality_level_draws_a_frame()
+    {
+        for (int level = 0; level < 3; level++)
+        {
+            var shot = Path.Combine(_dir, $"q{level}.png");
+            var output = RunProbe(shot, frames: 12, quality: level);
+            Assert.True(File.Exists(shot), $"level {level} wrote no screenshot:\n{output}");
+        }
+    }
+
+    [WindowFact]
+    public void Outside_the_camera_viewport_the_window_is_black()
+    {
+        var shot = Path.Combine(_dir, "letterbox.png");
+        RunProbe(shot, frames: 12, quality: 0, letterbox: true);
+        var image = RL.LoadImage(shot);
+        try
+        {
+            var pixels = new Picture(image);
+            static bool Black(Color c) => c.R < 8 && c.G < 8 && c.B < 8;
+            Assert.True(pixels.Share(500, 0, 780, 88, Black) > 0.97, "the top bar is not black");
+            Assert.True(pixels.Share(230, 636, 420, 715, Black) > 0.97, "the bottom bar is not black");
+            Assert.True(pixels.Share(500, 100, 780, 600, Black) < 0.05, "the view inside the bars is missing");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private string RunProbe(string shot, int frames, int? quality = null, bool letterbox = false)
+    {
+        var launcher = Display.Launcher()!;
+        var assembly = typeof(WindowProbe).Assembly.Location;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo
+        {
+            FileName = launcher.Length > 0 ? launcher : dotnet,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (launcher.Length > 0)
+        {
+            foreach (var a in new[] { "-a", "-s", Display.XvfbArguments, dotnet })
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
+
+        foreach (var a in new[] { assembly, WindowProbe.Argument, Path.Combine(_dir, "data"), shot, frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        if (quality is { } q)
+        {
+            start.ArgumentList.Add(q.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (letterbox)
+            {
+                start.ArgumentList.Add("letterbox");
+            }
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the window probe did not finish in 90 s");
+        }
+
+        var text = stdout.Result + stderr.Result;
+        Assert.True(process.ExitCode == 0, $"window probe exited {process.ExitCode}:\n{text}");
+        _ = DemoScene.Name;
+        return text;
+    }
+}
