@@ -22,6 +22,7 @@ public static class Ghost_Download_Scene_Builder
     public const string Menu_Scene = "Menu";
 
     private static readonly Color Backdrop = new(0.05f, 0.07f, 0.11f, 1f);
+    private static readonly Color Table_Frame_Color = new(0.10f, 0.13f, 0.19f, 1f);
     private static readonly Color Row_Text = new(0.08f, 0.09f, 0.12f, 1f);
     private static readonly Color Row_Text_Soft = new(0.30f, 0.33f, 0.40f, 1f);
 
@@ -95,7 +96,7 @@ public static class Ghost_Download_Scene_Builder
 
     private static void Build_Table(Scene scene, SceneObject root, Ghost_Download screen)
     {
-        var frame = Panel(scene, "Table_Frame", root, V(0.5f, 0f), V(880f, 560f), V(0f, 330f), Panel_Dark, 24f);
+        var frame = Panel(scene, "Table_Frame", root, V(0.5f, 0f), V(880f, 556f), V(0f, 330f), Table_Frame_Color, 24f);
         var columns = scene.CreateObject("Table_Columns", frame);
         Rect(columns, V(0.5f, 0f), V(Ghost_Download.Row_Width, 40f), V(0f, 10f));
         Text(scene, "Column_Rank", columns, "#", 24f, V(0f, 0.5f), V(90f, 36f), V(10f, 0f), Text_Soft, TextAlignment.Center, bold: true);
@@ -104,8 +105,8 @@ public static class Ghost_Download_Scene_Builder
         Text(scene, "Column_Class", columns, "CLASS", 24f, V(0f, 0.5f), V(100f, 36f), V(560f, 0f), Text_Soft, TextAlignment.Left, bold: true);
 
         var scroll = scene.CreateObject("Scroll_Panel", frame);
-        Rect(scroll, V(0.5f, 0f), V(Ghost_Download.Row_Width, 490f), V(0f, 56f));
-        var view = scroll.AddComponent(new ScrollViewWidget());
+        Rect(scroll, V(0.5f, 0f), V(Ghost_Download.Row_Width, 8 * Ghost_Download.Row_Height), V(0f, 56f));
+        var view = scroll.AddComponent(new ScrollViewWidget { Color = Table_Frame_Color });
 
         var table = scene.CreateObject("Ghost_Table", scroll);
         var content = Rect(table, V(0.5f, 0f), V(Ghost_Download.Row_Width, 0f));
@@ -122,7 +123,7 @@ public static class Ghost_Download_Scene_Builder
         Rect(row, V(0.5f, 0f), V(Ghost_Download.Row_Width, Ghost_Download.Row_Height));
 
         var background = scene.CreateObject("BG_Color", row);
-        background.AddComponent<RectTransform>().Stretch(0f, 3f, 0f, 3f);
+        background.AddComponent<RectTransform>().Stretch(0f, 4f, 14f, 4f); // room for the scroll bar
         var bg = background.AddComponent(new ImageWidget { Shape = SpriteShape.Panel, Color = Color.White, CornerRadius = 14f });
 
         var position = Row_Label(scene, row, "Position", 90f, 10f, TextAlignment.Center, Row_Text_Soft);
@@ -131,7 +132,7 @@ public static class Ghost_Download_Scene_Builder
         var mode = Row_Label(scene, row, "Mode", 100f, 560f, TextAlignment.Left, Row_Text_Soft);
 
         var button_object = scene.CreateObject("BTN_Download", row);
-        Rect(button_object, V(1f, 0.5f), V(150f, 44f), V(-10f, 0f));
+        Rect(button_object, V(1f, 0.5f), V(150f, 44f), V(-22f, 0f));
         var button = button_object.AddComponent(new ButtonWidget { NormalColor = Ghost_Item.Download_Color, CornerRadius = 15f });
         var caption_object = scene.CreateObject("BTN_Download_Label", button_object);
         caption_object.AddComponent<RectTransform>().Stretch();
