@@ -29,10 +29,11 @@ internal sealed class Browser_Bed : IDisposable
     private readonly FluentFtpTransfer _ftp;
     private readonly LocalSocialService? _social;
 
-    public Browser_Bed(LoopbackFtpServer server, string? player = "Kim", IReadOnlyList<string>? friends = null, bool reachable = true)
+    public Browser_Bed(LoopbackFtpServer server, string? player = "Kim", IReadOnlyList<string>? friends = null, bool reachable = true,
+        string? data_directory = null)
     {
         Server = server;
-        Host = new GameTestHost();
+        Host = new GameTestHost(data_directory);
         Host.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
         int port = reachable ? server.Port : ClosedPort.Find();
         _ftp = new FluentFtpTransfer(

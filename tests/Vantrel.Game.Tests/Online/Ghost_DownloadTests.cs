@@ -93,6 +93,28 @@ public sealed class Ghost_DownloadTests(Ghost_DownloadTests.Server fixture) : IC
     }
 
     [Fact]
+    public void Only_a_files_own_player_field_makes_it_the_personal_best_not_the_folders_above_it()
+    {
+        var data = Directory.CreateTempSubdirectory("vantrel-Personal Best-");
+        try
+        {
+            using var bed = new Browser_Bed(fixture.Ftp, data_directory: data.FullName);
+            bed.Select("Egypt_GP", 1);
+            bed.Local_Ghost("Egypt_GP_Sam_80_1_ghost.zt");
+            bed.Local_Ghost(".tmp-Personal Best");
+            bed.Open();
+
+            Assert.Empty(bed.Rows());
+            Assert.False(bed.Browser.Has_Personal_Best);
+            Assert.Equal(0f, bed.Browser.Personal_Best_Time);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_personal_best_next_best_shows_no_rows_and_sizes_the_table_for_none()
     {
         using var bed = Bed("Italy_GP", 0);
