@@ -100,7 +100,8 @@ public class Upload_File
         var transfer = Game_Platform.TryGet<IFtpTransfer>();
         if (transfer is null)
         {
-            Game_Platform.Log.Error("no FTP client");
+            // A game put together without the ghost exchange (tests, tools) simply has no online ghosts.
+            Game_Platform.Log.Warning("no FTP client; no online ghosts");
             return null;
         }
 

@@ -6,12 +6,36 @@ using Vantrel.Game.State;
 namespace Vantrel.Game.Race;
 
 /// <summary>
-/// A track scene started straight from the command line gets the choices the menu would have made: the track, the
-/// stored speed class and car (or the ones given), the stored ghost style, the track's board and its current ghost.
+/// A scene started straight from the command line gets the choices the menu would have made: the track (a track
+/// scene's own, or for the ghost browser the stored one), the stored speed class and car (or the ones given), the
+/// stored ghost style, the track's board and its current ghost.
 /// </summary>
 public static class Direct_Start
 {
+    public const string Default_Track = "Netherlands_GP";
+    public const string Ghost_Browser = "Ghost_Download";
+
     public static bool Is_Track(string scene_name) => Track_Library.Exists(scene_name);
+
+    /// <summary>Sets the selection for a scene that needs one; other scenes are left as they are.</summary>
+    public static void Prepare_Scene(PreferencesStore store, string scene_name, int? speed_class = null, int? car = null)
+    {
+        if (Is_Track(scene_name))
+        {
+            Prepare(store, scene_name, speed_class, car);
+        }
+        else if (scene_name == Ghost_Browser)
+        {
+            Prepare(store, Stored_Track(store), speed_class, car);
+        }
+    }
+
+    /// <summary>The track the menu would restore: the stored one, or the first track when none (or no known one) is stored.</summary>
+    public static string Stored_Track(PreferencesStore store)
+    {
+        var stored = store.GetString(Pref_Keys.Track);
+        return Is_Track(stored) ? stored : Default_Track;
+    }
 
     public static void Prepare(PreferencesStore store, string track, int? speed_class = null, int? car = null)
     {

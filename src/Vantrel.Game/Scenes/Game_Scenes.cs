@@ -9,6 +9,7 @@ public static class Game_Scenes
     {
         // Until the menu exists, the game starts on the first track.
         Track_Scene_Builder.Register_All(engine);
+        Ghost_Download_Scene_Builder.Register(engine);
 
         // The proving ground of the car; the game's own scenes are registered before it.
         Test_Ground.Register(engine);

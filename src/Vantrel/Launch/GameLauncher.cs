@@ -118,11 +118,7 @@ public static class GameLauncher
         var first = options.Scene ?? engine.Scenes.RegisteredNames.FirstOrDefault();
         if (first is not null)
         {
-            if (Direct_Start.Is_Track(first))
-            {
-                Direct_Start.Prepare(engine.Preferences, first, options.SpeedClass, options.Car);
-            }
-
+            Direct_Start.Prepare_Scene(engine.Preferences, first, options.SpeedClass, options.Car);
             engine.Scenes.LoadImmediately(first);
         }
 

@@ -1,0 +1,342 @@
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Mathematics;
+using Vantrel.Engine.Platform;
+using Vantrel.Engine.UI;
+using Vantrel.Game.Content;
+using Vantrel.Game.Ghost;
+using Vantrel.Game.State;
+
+namespace Vantrel.Game.Online;
+
+/// <summary>
+/// The ghost browser: the ghosts on the server for the selected track and class, fetched once per visit and
+/// sorted by time, shown in three views (each player's fastest, the few just ahead of the personal best, the
+/// friends'), always below the player's own personal best.
+/// </summary>
+public class Ghost_Download : Component
+{
+    public const float Row_Height = 60f;
+    public const float Row_Width = 820f;
+    public const int Top_Limit = 50;
+    public const int Next_Best_Limit = 5;
+
+    public static readonly Color Caption_Selected = Color.Yellow;
+    public static readonly Color Caption_Normal = Color.White;
+
+    public ImageWidget? Track_Image;
+    public TextWidget? Track_Text;
+    public SceneObject? Ghost_Item;
+    public SceneObject? Ghost_Table;
+    public ButtonWidget? btn_Top;
+    public ButtonWidget? btn_Next_Best;
+    public ButtonWidget? btn_Friends;
+
+    private Upload_File? Download_Manager;
+    private bool personal_best;
+    private float personal_best_time;
+    private int max_count = Top_Limit;
+    private List<Ghost_Item> Items_List = [];
+
+    /// <summary>Rows placed in the table by the current view, so each new row goes below the last.</summary>
+    private int rows_placed;
+
+    /// <summary>Counts view changes: a friends list that arrives after the player moved on adds nothing.</summary>
+    private int view_number;
+
+    public IReadOnlyList<Ghost_Item> Items => Items_List;
+
+    public int Max_Count => max_count;
+
+    public bool Has_Personal_Best => personal_best;
+
+    public float Personal_Best_Time => personal_best_time;
+
+    public override void Awake()
+    {
+        Download_Manager = new Upload_File();
+    }
+
+    public override void Start()
+    {
+        Show_Header();
+        Load_List();
+        Show_Personal_Best();
+        Show_Top_Ghosts();
+        Update_Table_Size();
+        Button_Select(btn_Top);
+
+        btn_Top?.OnClick.Add(BTN_Show_Top_Ghosts);
+        btn_Next_Best?.OnClick.Add(BTN_Show_Next_Best_Ghosts);
+        btn_Friends?.OnClick.Add(BTN_Show_Friends_Ghosts);
+    }
+
+    public void BTN_Show_Top_Ghosts()
+    {
+        Begin_View();
+        Show_Top_Ghosts();
+        Update_Table_Size();
+        Button_Select(btn_Top);
+    }
+
+    public void BTN_Show_Next_Best_Ghosts()
+    {
+        Begin_View();
+        Show_Next_Best();
+        Update_Table_Size();
+        Button_Select(btn_Next_Best);
+    }
+
+    public void BTN_Show_Friends_Ghosts()
+    {
+        Begin_View();
+        Show_Friends();
+        Update_Table_Size();
+        Button_Select(btn_Friends);
+    }
+
+    /// <summary>The selected track's picture, drawn from its centre line, and its name.</summary>
+    private void Show_Header()
+    {
+        Track_Text?.Text = Player_Settings.Track;
+        if (Track_Image is null)
+        {
+            return;
+        }
+
+        Track_Image.Shape = SpriteShape.Path;
+        Track_Image.Points = Track_Library.Exists(Player_Settings.Track)
+            ? Track_Geometry.From(Track_Library.Load(Player_Settings.Track)).Picture()
+            : [];
+    }
+
+    /// <summary>
+    /// The server's names, read into rows and sorted by time; a stable sort, so equal times keep the server's order.
+    /// A name that cannot be read is left out.
+    /// </summary>
+    private void Load_List()
+    {
+        var names = Download_Manager?.GetFileList();
+        if (names is null || names.Length == 0)
+        {
+            return;
+        }
+
+        var items = new List<Ghost_Item>(names.Length);
+        foreach (var name in names)
+        {
+            if (Online.Ghost_Item.Can_Read(name) && !Is_Personal_Best_Name(name))
+            {
+                items.Add(new Ghost_Item(name));
+            }
+            else
+            {
+                Log.Info($"ghost list: '{name}' is no ghost name; skipped");
+            }
+        }
+
+        Items_List = [.. items.OrderBy(item => item.Time_Value)];
+    }
+
+    private void Begin_View()
+    {
+        view_number++;
+        Remove_Rows();
+        Show_Personal_Best();
+    }
+
+    private void Remove_Rows()
+    {
+        if (Ghost_Table is not null)
+        {
+            foreach (var row in Ghost_Table.Children)
+            {
+                Destroy(row);
+            }
+        }
+
+        rows_placed = 0;
+    }
+
+    /// <summary>
+    /// The player's own best of this track and class, read from the device each time. Only the player field of a
+    /// file's own name says so: the folders above it are the player's and may be called anything.
+    /// </summary>
+    private void Show_Personal_Best()
+    {
+        var directory = Path.Combine(Game_Platform.Data_Path, Player_Settings.Track,
+            Player_Settings.Mode_Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!Directory.Exists(directory))
+        {
+            return;
+        }
+
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(e.Message);
+            return;
+        }
+
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            if (Ghost_File_Name.Is_Personal_Best(name) && Online.Ghost_Item.Can_Read(name))
+            {
+                var row = Add_Row(name, ">>");
+                personal_best_time = row.Time_Value;
+                personal_best = true;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Each player once, with the fastest of their ghosts, ranked from #1.</summary>
+    private void Show_Top_Ghosts()
+    {
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        int count = 0;
+        foreach (var item in Items_List)
+        {
+            if (count == Top_Limit)
+            {
+                break;
+            }
+
+            if (!listed.Add(item.User_Name))
+            {
+                continue;
+            }
+
+            count++;
+            Add_Row(item.File_Path, "#" + count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        max_count = count;
+    }
+
+    /// <summary>
+    /// The ghosts just ahead of the personal best: from the personal best's time, step by step to the slowest ghost
+    /// that is still faster, each player once, at most five steps.
+    /// </summary>
+    private void Show_Next_Best()
+    {
+        max_count = 0;
+        if (personal_best_time == 0f)
+        {
+            return;
+        }
+
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        float reference = personal_best_time;
+        int added = 0;
+        for (int step = 0; step < Next_Best_Limit; step++)
+        {
+            var faster = Items_List.LastOrDefault(item => item.Time_Value < reference);
+            if (faster is null)
+            {
+                break;
+            }
+
+            if (listed.Add(faster.User_Name))
+            {
+                Add_Row(faster.File_Path, "-");
+                added++;
+            }
+
+            reference = faster.Time_Value;
+        }
+
+        max_count = added;
+    }
+
+    /// <summary>The fastest ghost of each friend; the friends are known only once the social service answers.</summary>
+    private void Show_Friends()
+    {
+        max_count = 0;
+        var social = Engine.Services.TryGet<ISocialService>();
+        if (social is null || !social.LocalUser.Authenticated)
+        {
+            return;
+        }
+
+        int view = view_number;
+        social.LoadFriends(_ =>
+        {
+            if (view != view_number || SceneObject.IsDestroyed || Scene.IsUnloaded)
+            {
+                return;
+            }
+
+            Show_Friends_Rows(social.LocalUser.Friends);
+            Update_Table_Size();
+        });
+    }
+
+    private void Show_Friends_Rows(IReadOnlyList<UserProfile> friends)
+    {
+        var names = new HashSet<string>(friends.Select(f => f.UserName), StringComparer.Ordinal);
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        int count = 0;
+        foreach (var item in Items_List)
+        {
+            if (!names.Contains(item.User_Name) || !listed.Add(item.User_Name))
+            {
+                continue;
+            }
+
+            count++;
+            Add_Row(item.File_Path, "#" + count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        max_count = count;
+    }
+
+    /// <summary>Fills the row template and copies it below the last row of the table.</summary>
+    private Ghost_Item Add_Row(string file_path, string pos)
+    {
+        var template = Ghost_Item!.GetComponentInChildren<Ghost_Item>(includeInactive: true)!;
+        template.Set_Text(file_path, pos);
+        var copy = Instantiate(Ghost_Item, Ghost_Table);
+        copy.GetComponent<RectTransform>()?.AnchoredPosition = new System.Numerics.Vector2(0f, rows_placed * Row_Height);
+        rows_placed++;
+        return copy.GetComponentInChildren<Ghost_Item>()!;
+    }
+
+    private void Update_Table_Size()
+    {
+        if (Ghost_Table is null)
+        {
+            return;
+        }
+
+        Ghost_Table.GetComponentInParent<ScrollViewWidget>()?.ScrollToTop();
+        int rows = Math.Min(max_count, Items_List.Count) + (personal_best ? 1 : 0);
+        var table = Ghost_Table.GetComponent<RectTransform>();
+        table?.SizeDelta = new System.Numerics.Vector2(Row_Width, Row_Height * rows);
+    }
+
+    /// <summary>Colours the chosen view's caption yellow and the other captions white.</summary>
+    private void Button_Select(ButtonWidget? chosen)
+    {
+        var caption = chosen?.SceneObject.GetComponentInChildren<TextWidget>(includeInactive: true)?.Text;
+        var container = Scene.Find("Buttons_Select");
+        if (container is null)
+        {
+            return;
+        }
+
+        var captions = new List<TextWidget>();
+        container.GetComponentsInChildren(captions, includeInactive: true);
+        foreach (var text in captions)
+        {
+            text.Color = text.Text == caption ? Caption_Selected : Caption_Normal;
+        }
+    }
+
+    private static bool Is_Personal_Best_Name(string name) =>
+        name.Split('_') is { Length: > 2 } fields && fields[2].Contains(Ghost_File_Name.Personal_Best, StringComparison.Ordinal);
+}
