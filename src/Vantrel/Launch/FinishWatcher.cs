@@ -23,6 +23,9 @@ public sealed class FinishWatcher
         engine.FrameEnded += Check;
     }
 
+    /// <summary>True from the frame the lap was finished in.</summary>
+    public bool Finished => _framesSinceFinish >= 0;
+
     private void Check()
     {
         if (_framesSinceFinish < 0)
