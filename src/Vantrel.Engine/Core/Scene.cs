@@ -18,6 +18,14 @@ public sealed class Scene
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<Routine> _routines = [];
 
+    // The components that take each per-frame call, in hierarchy order, rebuilt only after the tree changed: a track
+    // holds about a thousand objects and a dozen components with frame calls, and the frame loop runs thousands of
+    // times a second headless, so walking the whole tree for every call was most of a frame.
+    private readonly List<Component> _fixedUpdateTargets = [];
+    private readonly List<Component> _updateTargets = [];
+    private readonly List<Component> _lateUpdateTargets = [];
+    private long _targetsVersion = -1;
+
     internal Scene(GameEngine engine, string name)
     {
         Engine = engine;
@@ -195,10 +203,20 @@ public sealed class Scene
         if (!_roots.Contains(obj))
         {
             _roots.Add(obj);
+            StructureChanged();
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        StructureChanged();
+    }
+
+    /// <summary>Counts changes to the live tree (objects moved, added or removed, components added or removed).</summary>
+    internal long StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
 
     /// <summary>Makes the scene live and runs every creation step in hierarchy order.</summary>
     internal void Activate()
@@ -278,27 +296,97 @@ public sealed class Scene
         }
     }
 
-    internal void RunFixedUpdate()
+    internal void RunFixedUpdate() => Call(ComponentCallbacks.FixedUpdate);
+
+    internal void RunUpdate() => Call(ComponentCallbacks.Update);
+
+    internal void RunLateUpdate() => Call(ComponentCallbacks.LateUpdate);
+
+    /// <summary>
+    /// Calls one frame entry point on every started, enabled component of an active object, in hierarchy order. The
+    /// state is read at the moment of each call, as a walk of the tree would: a call that deactivates an object
+    /// (its own included) spares that object's remaining components and its children.
+    /// </summary>
+    private void Call(ComponentCallbacks phase)
     {
-        for (int i = 0; i < _roots.Count; i++)
+        var targets = TargetsOf(phase);
+        for (int i = 0; i < targets.Count; i++)
         {
-            Visit(_roots[i], ComponentCallbacks.FixedUpdate);
+            var c = targets[i];
+            if (!c.Started || !c.Enabled || c.Destroyed || !c.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            switch (phase)
+            {
+                case ComponentCallbacks.Update:
+                    c.Update();
+                    break;
+                case ComponentCallbacks.LateUpdate:
+                    c.LateUpdate();
+                    break;
+                case ComponentCallbacks.FixedUpdate:
+                    c.FixedUpdate();
+                    break;
+            }
         }
     }
 
-    internal void RunUpdate()
+    private List<Component> TargetsOf(ComponentCallbacks phase)
     {
-        for (int i = 0; i < _roots.Count; i++)
+        if (_targetsVersion != StructureVersion)
         {
-            Visit(_roots[i], ComponentCallbacks.Update);
+            _targetsVersion = StructureVersion;
+            _fixedUpdateTargets.Clear();
+            _updateTargets.Clear();
+            _lateUpdateTargets.Clear();
+            for (int i = 0; i < _roots.Count; i++)
+            {
+                CollectTargets(_roots[i]);
+            }
         }
+
+        return phase switch
+        {
+            ComponentCallbacks.FixedUpdate => _fixedUpdateTargets,
+            ComponentCallbacks.Update => _updateTargets,
+            _ => _lateUpdateTargets,
+        };
     }
 
-    internal void RunLateUpdate()
+    /// <summary>Inactive objects are kept in the lists: activating one changes no list, and the call checks it.</summary>
+    private void CollectTargets(SceneObject obj)
     {
-        for (int i = 0; i < _roots.Count; i++)
+        if (obj.IsDestroyed)
         {
-            Visit(_roots[i], ComponentCallbacks.LateUpdate);
+            return;
+        }
+
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Callbacks & ComponentCallbacks.FixedUpdate) != 0)
+            {
+                _fixedUpdateTargets.Add(c);
+            }
+
+            if ((c.Callbacks & ComponentCallbacks.Update) != 0)
+            {
+                _updateTargets.Add(c);
+            }
+
+            if ((c.Callbacks & ComponentCallbacks.LateUpdate) != 0)
+            {
+                _lateUpdateTargets.Add(c);
+            }
+        }
+
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectTargets(children[i]);
         }
     }
 
@@ -361,6 +449,7 @@ public sealed class Scene
         }
 
         _roots.Clear();
+        StructureChanged();
         _routines.Clear();
         _startQueue.Clear();
         Services.DisposeAll();
@@ -385,49 +474,6 @@ public sealed class Scene
         }
 
         obj.IsDestroyed = true;
-    }
-
-    private static void Visit(SceneObject obj, ComponentCallbacks phase)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if ((c.Callbacks & phase) == 0 || !c.Started || !c.Enabled || c.Destroyed)
-            {
-                continue;
-            }
-
-            switch (phase)
-            {
-                case ComponentCallbacks.Update:
-                    c.Update();
-                    break;
-                case ComponentCallbacks.LateUpdate:
-                    c.LateUpdate();
-                    break;
-                case ComponentCallbacks.FixedUpdate:
-                    c.FixedUpdate();
-                    break;
-            }
-
-            // A call may deactivate its own object: its remaining components and children wait for reactivation.
-            if (!obj.ActiveSelf)
-            {
-                return;
-            }
-        }
-
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Visit(children[i], phase);
-        }
     }
 
     private static SceneObject? FindIn(SceneObject obj, string key, bool byTag)

@@ -220,6 +220,7 @@ public sealed class SceneObject
         else
         {
             parent._children.Add(this);
+            Scene.StructureChanged();
         }
     }
 
@@ -237,19 +238,29 @@ public sealed class SceneObject
         }
 
         Parent = null;
+        Scene.StructureChanged();
     }
 
     internal void AttachChildForCopy(SceneObject child)
     {
         child.Parent = this;
         _children.Add(child);
+        Scene.StructureChanged();
     }
 
     internal void SetActiveSilently(bool active) => _activeSelf = active;
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        Scene.StructureChanged();
+    }
 
-    internal void AddComponentForCopy(Component component) => _components.Add(component);
+    internal void AddComponentForCopy(Component component)
+    {
+        _components.Add(component);
+        Scene.StructureChanged();
+    }
 
     private void Attach(Component component)
     {
@@ -260,6 +271,7 @@ public sealed class SceneObject
 
         component.Bind(this);
         _components.Add(component);
+        Scene.StructureChanged();
         if (Scene.IsLive && ActiveInHierarchy)
         {
             Scene.AwakeComponent(component);

@@ -23,13 +23,14 @@ public static class UiLayout
         var canvasRect = new Rect(0f, 0f, screenWidth / scale, screenHeight / scale);
         var canvases = CanvasScratch ??= [];
         canvases.Clear();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        var all = scene.Services.GetOrAdd(static () => new CanvasIndex()).Canvases(scene);
+        for (int i = 0; i < all.Count; i++)
         {
-            roots[i].GetComponentsInChildren(canvases);
+            if (all[i].IsActiveAndEnabled)
+            {
+                canvases.Add(all[i]);
+            }
         }
-
-        canvases.RemoveAll(c => !c.IsActiveAndEnabled);
 
         // A stable insertion sort by sort order: hierarchy order breaks ties and nothing is allocated per frame.
         for (int i = 1; i < canvases.Count; i++)
@@ -103,6 +104,32 @@ public static class UiLayout
         for (int i = 0; i < children.Count; i++)
         {
             Walk(children[i], childLayout, childClip, scale, order, into);
+        }
+    }
+
+    /// <summary>
+    /// Every canvas of a scene, active or not, in hierarchy order, found again only after the tree changed: the
+    /// search walks every object of a track, and the UI is laid out every frame.
+    /// </summary>
+    private sealed class CanvasIndex
+    {
+        private readonly List<Canvas> _canvases = [];
+        private long _version = -1;
+
+        public List<Canvas> Canvases(Scene scene)
+        {
+            if (_version != scene.StructureVersion)
+            {
+                _version = scene.StructureVersion;
+                _canvases.Clear();
+                var roots = scene.Roots;
+                for (int i = 0; i < roots.Count; i++)
+                {
+                    roots[i].GetComponentsInChildren(_canvases, includeInactive: true);
+                }
+            }
+
+            return _canvases;
         }
     }
 

@@ -16,6 +16,14 @@ public sealed class Ghost_Player : Component
     private int index1;
     private int index2;
 
+    // Whether the stamps last seen rise sample by sample, and what they were seen as (list, count, ends): checked
+    // again only when one of these changed.
+    private List<float>? rising_list;
+    private int rising_count = -1;
+    private float rising_first;
+    private float rising_last;
+    private bool rising;
+
     /// <summary>The pair of samples chosen at the last step (first, second); for the race report and tests.</summary>
     public (int First, int Second) Index_Pair => (index1, index2);
 
@@ -102,7 +110,79 @@ public sealed class Ghost_Player : Component
         return new Vector3(WrapAngle(r.X), WrapAngle(r.Y), WrapAngle(r.Z));
     }
 
-    private void Get_Index() => (index1, index2) = Find_Pair(ghost!.timeStamp, timeValue);
+    /// <summary>
+    /// A recorded ghost's stamps rise, and then the pair is found by halving instead of by the scan from the start
+    /// that every step of a long ghost would cost (a five-minute ghost holds 15,000 samples). Stamps that do not rise
+    /// (a damaged file) keep the scan. Both give the same pair.
+    /// </summary>
+    private void Get_Index()
+    {
+        var stamps = ghost!.timeStamp;
+        (index1, index2) = Stamps_Rise(stamps) ? Find_Pair_In_Rising(stamps, timeValue) : Find_Pair(stamps, timeValue);
+    }
+
+    private bool Stamps_Rise(List<float> stamps)
+    {
+        int n = stamps.Count;
+        if (!ReferenceEquals(stamps, rising_list) || n != rising_count || (n > 0 && (!Same(stamps[0], rising_first) || !Same(stamps[n - 1], rising_last))))
+        {
+            rising_list = stamps;
+            rising_count = n;
+            rising_first = n > 0 ? stamps[0] : 0f;
+            rising_last = n > 0 ? stamps[n - 1] : 0f;
+            rising = Rises(stamps);
+        }
+
+        return rising;
+    }
+
+    private static bool Same(float a, float b) => a.Equals(b);
+
+    /// <summary>True when every stamp is less than the next (no equal, no NaN).</summary>
+    public static bool Rises(List<float> stamps)
+    {
+        for (int i = 0; i + 1 < stamps.Count; i++)
+        {
+            if (!(stamps[i] < stamps[i + 1]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary><see cref="Find_Pair"/> for stamps that <see cref="Rises">rise</see>, by halving.</summary>
+    public static (int First, int Second) Find_Pair_In_Rising(List<float> stamps, float t)
+    {
+        int n = stamps.Count;
+
+        // The first stamp not below t; none for a NaN time.
+        int lo = 0;
+        int hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (stamps[mid] >= t)
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid + 1;
+            }
+        }
+
+        // The scan looks at pairs starting before n - 2 only.
+        int k = lo;
+        if (k < n && stamps[k] == t)
+        {
+            return k <= n - 3 ? (k, k) : (n - 1, n - 2);
+        }
+
+        int i = k - 1;
+        return i >= 0 && i <= n - 3 && k < n ? (i, k) : (n - 1, n - 2);
+    }
 
     private void Set_Transform()
     {

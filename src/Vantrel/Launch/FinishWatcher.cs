@@ -14,6 +14,8 @@ public sealed class FinishWatcher
 
     private readonly GameEngine _engine;
     private int _framesSinceFinish = -1;
+    private Player? _player;
+    private Engine.Core.Scene? _playerScene;
 
     public FinishWatcher(GameEngine engine)
     {
@@ -21,11 +23,14 @@ public sealed class FinishWatcher
         engine.FrameEnded += Check;
     }
 
+    /// <summary>True from the frame the lap was finished in.</summary>
+    public bool Finished => _framesSinceFinish >= 0;
+
     private void Check()
     {
         if (_framesSinceFinish < 0)
         {
-            if (_engine.ActiveScene.Find("Car_1")?.GetComponent<Player>() is { finished: true })
+            if (FindPlayer() is { finished: true })
             {
                 _framesSinceFinish = 0;
             }
@@ -37,5 +42,22 @@ public sealed class FinishWatcher
         {
             _engine.Application.Quit();
         }
+    }
+
+    /// <summary>
+    /// The player's car, looked up by name once per scene: a name search walks every object of the track, and this
+    /// runs after every frame of a headless race.
+    /// </summary>
+    private Player? FindPlayer()
+    {
+        var scene = _engine.ActiveScene;
+        if (_player is null || _player.SceneObject.IsDestroyed || _playerScene != scene)
+        {
+            _playerScene = scene;
+            _player = scene.Find("Car_1")?.GetComponent<Player>();
+        }
+
+        // An inactive car is not found by name either.
+        return _player is not null && _player.SceneObject.ActiveInHierarchy ? _player : null;
     }
 }

@@ -122,10 +122,7 @@ public static class GameLauncher
             engine.Scenes.LoadImmediately(first);
         }
 
-        if (options.QuitAfterFinish)
-        {
-            _ = new FinishWatcher(engine);
-        }
+        var finishWatcher = options.QuitAfterFinish ? new FinishWatcher(engine) : null;
 
         try
         {
@@ -137,7 +134,7 @@ public static class GameLauncher
                     log.Warning("--screenshot needs the window; ignored with --headless");
                 }
 
-                stats = HeadlessRunner.Run(engine, options.Frames ?? HeadlessRunner.DefaultFrameLimit);
+                stats = HeadlessRunner.Run(engine, options.Frames ?? HeadlessRunner.DefaultFrameLimit, finishWatcher);
                 log.Info($"ran {stats.Frames} frames headless in {stats.WallSeconds:F2} s");
             }
             else

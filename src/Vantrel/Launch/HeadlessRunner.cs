@@ -11,7 +11,8 @@ public static class HeadlessRunner
     /// <summary>Headless runs without --frames stop after this many frames (ten simulated minutes), so none runs forever.</summary>
     public const int DefaultFrameLimit = 60 * 60 * 10;
 
-    public static RunStatistics Run(GameEngine engine, int frames)
+    /// <summary>Runs up to <paramref name="frames"/> frames; with a <paramref name="finish"/> watcher the steady-state figures end at the finish.</summary>
+    public static RunStatistics Run(GameEngine engine, int frames, FinishWatcher? finish = null)
     {
         var stats = new RunStatistics(frames);
         var wall = Stopwatch.StartNew();
@@ -20,7 +21,12 @@ public static class HeadlessRunner
             long start = Stopwatch.GetTimestamp();
             engine.RunFrame(FrameTime);
             stats.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            stats.SampleAllocations();
+            if (finish is { Finished: true })
+            {
+                stats.EndSteadyState();
+            }
+
+            stats.SampleAllocations(engine.Clock.UnscaledTime);
         }
 
         stats.WallSeconds = wall.Elapsed.TotalSeconds;

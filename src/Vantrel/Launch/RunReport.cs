@@ -25,6 +25,16 @@ public static class RunReport
             json.WriteNumber("physicsSteps", stats.PhysicsSteps);
             json.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 3));
             json.WriteNumber("simulatedSeconds", Math.Round(stats.SimulatedSeconds, 3));
+            json.WriteNumber("realTimeFactor", stats.WallSeconds > 0 ? Math.Round(stats.SimulatedSeconds / stats.WallSeconds, 1) : 0);
+            if (stats.SteadyRealTimeFactor is { } factor)
+            {
+                json.WriteNumber("steadyRealTimeFactor", Math.Round(factor, 1));
+            }
+            else
+            {
+                json.WriteNull("steadyRealTimeFactor");
+            }
+
             json.WriteNumber("fps", stats.Mean > 0 ? Math.Round(1000.0 / stats.Mean, 1) : 0);
             json.WriteStartObject("frameMs");
             json.WriteNumber("mean", Math.Round(stats.Mean, 3));

@@ -40,23 +40,51 @@ public sealed class RunStatistics
 
     public double Mean => _frameMs.Count == 0 ? 0 : _frameMs.Average();
 
-    /// <summary>Managed bytes allocated per frame in steady state (after the first frames settled), or null if too short a run.</summary>
+    /// <summary>
+    /// Managed bytes allocated per frame in steady state: from frame <see cref="WarmupFrames"/> on, up to the end of
+    /// the run or the end of the race (<see cref="EndSteadyState"/>), whichever comes first. Null if too short a run.
+    /// </summary>
     public double? ManagedBytesPerFrame { get; set; }
 
-    /// <summary>Counts allocations from frame <see cref="WarmupFrames"/> on; call once per frame after it ran.</summary>
-    public void SampleAllocations()
+    /// <summary>Simulated seconds per wall second over the same frames as <see cref="ManagedBytesPerFrame"/>.</summary>
+    public double? SteadyRealTimeFactor { get; private set; }
+
+    /// <summary>
+    /// Counts allocations and speed from frame <see cref="WarmupFrames"/> on; call once per frame after it ran, with
+    /// the clock's unscaled time.
+    /// </summary>
+    public void SampleAllocations(double simulatedSeconds)
     {
+        if (_steadyStateOver)
+        {
+            return;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (Frames == WarmupFrames)
         {
-            _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            _allocatedAtWarmup = allocated;
+            _simulatedAtWarmup = simulatedSeconds;
         }
         else if (Frames > WarmupFrames && _allocatedAtWarmup is { } start)
         {
-            ManagedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - start) / (double)(Frames - WarmupFrames);
+            int frames = Frames - WarmupFrames;
+            ManagedBytesPerFrame = (allocated - start) / (double)frames;
+            _steadyWallMs += _frameMs[^1];
+            SteadyRealTimeFactor = _steadyWallMs > 0 ? (simulatedSeconds - _simulatedAtWarmup) * 1000.0 / _steadyWallMs : null;
         }
     }
+
+    /// <summary>
+    /// The race is over: the frames that follow (the finish with its ghost and record writes, the result screen)
+    /// are no longer steady play, and the figures keep what they measured up to here.
+    /// </summary>
+    public void EndSteadyState() => _steadyStateOver = true;
 
     public const int WarmupFrames = 60;
 
     private long? _allocatedAtWarmup;
+    private double _simulatedAtWarmup;
+    private double _steadyWallMs;
+    private bool _steadyStateOver;
 }

@@ -25,7 +25,7 @@ public static class WindowRunner
             }
 
             stats.AddFrame(ms);
-            stats.SampleAllocations();
+            stats.SampleAllocations(engine.Clock.UnscaledTime);
         };
         var wall = Stopwatch.StartNew();
         host.Run();

@@ -201,4 +201,25 @@ public class GhostPlaybackTests
         Assert.False(ghosts.Record.isRecord);
         Assert.Empty(ghosts.Record.timeStamp);
     }
+
+    [Fact]
+    public void Halving_on_rising_stamps_finds_the_pair_the_scan_finds()
+    {
+        for (int n = 0; n <= 7; n++)
+        {
+            var stamps = Enumerable.Range(1, n).Select(i => i * 0.02f).ToList();
+            Assert.True(Ghost_Player.Rises(stamps));
+            var times = stamps.SelectMany(s => new[] { s, s + 0.01f, s - 0.01f, MathF.BitIncrement(s) }).Concat([-1f, 0f, 99f, float.NaN]);
+            foreach (float t in times)
+            {
+                Assert.Equal(Ghost_Player.Find_Pair(stamps, t), Ghost_Player.Find_Pair_In_Rising(stamps, t));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.02f, 0.04f, 0.04f, 0.06f })]
+    [InlineData(new[] { 0.02f, 0.06f, 0.04f, 0.08f })]
+    [InlineData(new[] { 0.02f, float.NaN, 0.06f })]
+    public void Stamps_that_do_not_rise_are_told_apart(float[] stamps) => Assert.False(Ghost_Player.Rises([.. stamps]));
 }
