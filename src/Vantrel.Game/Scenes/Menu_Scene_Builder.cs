@@ -152,6 +152,8 @@ public static class Menu_Scene_Builder
 
         var picture = Shape(scene, "Track_Image", tile, SpriteShape.Path, V(0.5f, 0f), V(190f, 150f), V(0f, 18f), Accent).GetComponent<ImageWidget>()!;
         picture.LineWidth = 5f;
+        // A light plate, on which both the white name of the chosen tile and the grey of the others read.
+        Panel(scene, "Track_Name_Plate", tile, V(0.5f, 0f), V(235f, 42f), V(0f, 177f), new Color(0.62f, 0.66f, 0.74f, 1f), 12f);
         var name = Text(scene, "Track_Name", tile, track, 24f, V(0.5f, 0f), V(245f, 40f), V(0f, 178f), Track_Item.Not_Chosen_Color, bold: true);
         var cost = Text(scene, "Track_Points", tile, points.ToString(System.Globalization.CultureInfo.InvariantCulture), 26f, V(0.5f, 0f), V(200f, 40f), V(14f, 226f), Gold, bold: true);
         Shape(scene, "Track_Points_Star", tile, SpriteShape.Star, V(0.5f, 0f), V(28f, 28f), V(-62f, 232f), Gold);
@@ -248,6 +250,7 @@ public static class Menu_Scene_Builder
         var time = Text(scene, "Text_Ghost_Time", panel, "", 28f, V(1f, 0f), V(210f, 40f), V(-28f, 108f), Gold, TextAlignment.Right, bold: true);
         var ghost = panel.AddComponent(new Show_Current_Ghost { txt_Ghost_user = user, txt_Ghost_versus = versus, txt_Ghost_versus_time = time });
         Button_With_Label(scene, "BTN_Remove_Ghost", panel, "REMOVE", V(0f, 1f), V(170f, 48f), V(28f, -16f), ghost.Remove_Ghost);
+        Text(scene, "Ghost_Hint", panel, "Choose rivals in GHOSTS", 20f, V(1f, 1f), V(280f, 40f), V(-28f, -20f), Text_Soft, TextAlignment.Right);
     }
 
     private static void Build_Daily_Best(Scene scene, SceneObject root)

@@ -43,20 +43,21 @@ public static class Settings_Scene_Builder
         var left = Panel(scene, "Game_Settings", root, V(0f, 0f), V(880f, 860f), V(60f, 160f), Panel_Dark, 28f);
         var quality = Selector_Row(scene, left, "Quality", "GRAPHICS", "Text_Quality", 0, out var quality_row).AddComponent<Select_Quality>();
         Bind_Arrows(scene, quality_row, quality.Move_Left, quality.Move_Right);
-        Button_With_Label(scene, "BTN_Apply_Quality", quality_row, "APPLY", V(1f, 0.5f), V(150f, 56f), V(-10f, 0f), quality.Load_Quality, main: true);
+        Button_With_Label(scene, "BTN_Apply_Quality", quality_row, "APPLY", V(1f, 0.5f), V(130f, 56f), V(-10f, 0f), quality.Load_Quality, main: true);
         var ghost = Selector_Row(scene, left, "Ghost", "GHOST STYLE", "Text_Ghost", 1, out var ghost_row).AddComponent<Select_Ghost>();
         Bind_Arrows(scene, ghost_row, ghost.Move_Left, ghost.Move_Right);
         var volume_holder = Selector_Row(scene, left, "Volume", "VOLUME", "Text_Volume", 2, out var volume_row);
         var fullscreen_holder = Selector_Row(scene, left, "Fullscreen", "FULLSCREEN", "Text_Fullscreen", 3, out var fullscreen_row);
 
         Text(scene, "Name_Label", left, "PLAYER NAME", 28f, V(0f, 0f), V(300f, 50f), V(40f, 520f), Text_Soft, TextAlignment.Left, bold: true);
-        var entry_obj = Panel(scene, "Name_Entry", left, V(0f, 0f), V(560f, 70f), V(40f, 580f), Button, 16f);
-        var entry = entry_obj.AddComponent(new TextEntryWidget { FontSize = 34f, CharacterLimit = Player_Name_Rules.Max_Length, Placeholder = "Your name", Color = Text_Main });
+        var entry_obj = scene.CreateObject("Name_Entry", left);
+        Rect(entry_obj, V(0f, 0f), V(560f, 70f), V(40f, 580f));
+        var entry = entry_obj.AddComponent(new TextEntryWidget { FontSize = 34f, CharacterLimit = Player_Name_Rules.Max_Length, Placeholder = "Your name", Color = Button_Hover });
         var name_status = Text(scene, "Name_Status", left, "", 24f, V(0f, 0f), V(800f, 44f), V(40f, 660f), Text_Soft, TextAlignment.Left);
 
         var right = Panel(scene, "Help_And_Records", root, V(1f, 0f), V(880f, 860f), V(-60f, 160f), Panel_Dark, 28f);
         Text(scene, "Keys_Header", right, "KEYS", 32f, V(0f, 0f), V(300f, 50f), V(40f, 30f), Text_Main, TextAlignment.Left, bold: true);
-        var help = Text(scene, "Key_Help", right, Key_Help, 28f, V(0f, 0f), V(800f, 360f), V(40f, 90f), Text_Soft, TextAlignment.Left);
+        var help = Text(scene, "Key_Help", right, Key_Help, 28f, V(0f, 0f), V(800f, 300f), V(40f, 86f), Text_Soft, TextAlignment.Left);
         help.Wrap = true;
         Text(scene, "Records_Header", right, "RECORDS", 32f, V(0f, 0f), V(300f, 50f), V(40f, 500f), Text_Main, TextAlignment.Left, bold: true);
         var reset_status = Text(scene, "Reset_Status", right, "", 24f, V(0f, 0f), V(800f, 44f), V(40f, 556f), Text_Soft, TextAlignment.Left);
@@ -77,7 +78,7 @@ public static class Settings_Scene_Builder
         entry.OnSubmit.Add(screen.Save_Name);
         Button_With_Label(scene, "BTN_Save_Name", left, "SAVE", V(0f, 0f), V(180f, 70f), V(620f, 580f), screen.Save_Name_From_Entry, main: true);
         Bind_Arrows(scene, volume_row, screen.Volume_Down, screen.Volume_Up);
-        Button_With_Label(scene, "BTN_Fullscreen", fullscreen_row, "SWITCH", V(1f, 0.5f), V(150f, 56f), V(-10f, 0f), screen.Toggle_Fullscreen);
+        Button_With_Label(scene, "BTN_Fullscreen", fullscreen_row, "SWITCH", V(1f, 0.5f), V(130f, 56f), V(-10f, 0f), screen.Toggle_Fullscreen);
         Button_With_Label(scene, "BTN_Reset_Records", right, "RESET TRACK RECORDS", V(0f, 0f), V(420f, 66f), V(40f, 610f), screen.Ask_Reset);
         Button_With_Label(scene, "BTN_Confirm_Reset", confirm, "YES, CLEAR", V(0.5f, 1f), V(300f, 60f), V(-170f, -16f), screen.Confirm_Reset, main: true);
         Button_With_Label(scene, "BTN_Cancel", confirm, "NO", V(0.5f, 1f), V(300f, 60f), V(170f, -16f), screen.Cancel_Reset);
