@@ -26,6 +26,9 @@ public class Settings_Screen : Component
 
     public override void Awake()
     {
+        // As the menu does: the settings may be the first scene of a run.
+        Player_Settings.Quality_Index = Engine.Quality.Level;
+        Player_Settings.Ghost_Style = Preferences.GetInt(Pref_Keys.Ghost_Style);
         string stored = Preferences.GetString(Pref_Keys.Player_Name);
         Name_Entry!.Text = stored.Length > 0 ? stored : Player_Settings.Current_Player_Name;
         Name_Status!.Text = "Used from the next start.";

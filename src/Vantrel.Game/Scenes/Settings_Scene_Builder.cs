@@ -28,6 +28,9 @@ public static class Settings_Scene_Builder
         var manager = scene.CreateObject("Settings_Manager");
         var buttons = manager.AddComponent<ButtonHandler>();
         var records = manager.AddComponent<Reset_Records>();
+
+        // Before the selectors: it takes the stored choices they show and write back.
+        var screen = manager.AddComponent<Settings_Screen>();
         scene.CreateObject("GooglePlayScript").AddComponent<GooglePlayScript>();
 
         var camera = scene.CreateObject("Main Camera");
@@ -65,16 +68,13 @@ public static class Settings_Scene_Builder
         var confirm = Panel(scene, "Reset_Confirm", right, V(0.5f, 1f), V(800f, 150f), V(0f, -40f), Panel_Deep, 24f);
         Text(scene, "Reset_Question", confirm, "Clear every record of this track?", 30f, V(0.5f, 0f), V(760f, 50f), V(0f, 14f), Text_Main, bold: true);
 
-        var screen = manager.AddComponent(new Settings_Screen
-        {
-            Name_Entry = entry,
-            Name_Status = name_status,
-            Volume_Text = volume_holder.GetComponent<TextWidget>(),
-            Fullscreen_Text = fullscreen_holder.GetComponent<TextWidget>(),
-            Reset_Status = reset_status,
-            Reset_Confirm = confirm,
-            Records = records,
-        });
+        screen.Name_Entry = entry;
+        screen.Name_Status = name_status;
+        screen.Volume_Text = volume_holder.GetComponent<TextWidget>();
+        screen.Fullscreen_Text = fullscreen_holder.GetComponent<TextWidget>();
+        screen.Reset_Status = reset_status;
+        screen.Reset_Confirm = confirm;
+        screen.Records = records;
         entry.OnSubmit.Add(screen.Save_Name);
         Button_With_Label(scene, "BTN_Save_Name", left, "SAVE", V(0f, 0f), V(180f, 70f), V(620f, 580f), screen.Save_Name_From_Entry, main: true);
         Bind_Arrows(scene, volume_row, screen.Volume_Down, screen.Volume_Up);

@@ -105,6 +105,19 @@ public class SettingsSceneTests
     }
 
     [Fact]
+    public void Opened_first_the_settings_show_the_stored_ghost_style_instead_of_overwriting_it()
+    {
+        using var menu = new MenuBed();
+        menu.Game.Engine.Preferences.SetInt(Pref_Keys.Ghost_Style, 1);
+
+        menu.Game.Engine.Scenes.LoadImmediately("Settings");
+        menu.Frames(1);
+
+        Assert.Equal("2D", menu.Text("Text_Ghost"));
+        Assert.Equal(1, menu.Game.Engine.Preferences.GetInt(Pref_Keys.Ghost_Style));
+    }
+
+    [Fact]
     public void Escape_goes_back_to_the_menu()
     {
         using var menu = Open_Settings();
