@@ -36,6 +36,14 @@ internal sealed class InputFeeder
         (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
     ];
 
+    /// <summary>Gamepad buttons that work menus as their keys do: the pad moves the focus, A selects, B and Start go back.</summary>
+    private static readonly (Key Key, GamepadButton Button)[] PadKeys =
+    [
+        (Key.Up, GamepadButton.LeftFaceUp), (Key.Down, GamepadButton.LeftFaceDown), (Key.Left, GamepadButton.LeftFaceLeft),
+        (Key.Right, GamepadButton.LeftFaceRight), (Key.Enter, GamepadButton.RightFaceDown), (Key.Escape, GamepadButton.RightFaceRight),
+        (Key.Escape, GamepadButton.MiddleRight),
+    ];
+
     private readonly AxisSmoother _horizontal = new();
     private readonly AxisSmoother _vertical = new();
     private bool _gamepadSpace;
@@ -74,6 +82,17 @@ internal sealed class InputFeeder
             if (IsKeyPressedRepeat(rl))
             {
                 input.PressKey(key);
+            }
+        }
+
+        if (IsGamepadAvailable(0))
+        {
+            foreach (var (key, button) in PadKeys)
+            {
+                if (IsGamepadButtonPressed(0, button))
+                {
+                    input.PressKey(key);
+                }
             }
         }
 

@@ -40,6 +40,7 @@ public class GooglePlayScript : Component
             Player_Settings.Current_Player_Name = social.LocalUser.UserName;
             loadRankOfLeaderBoard(Player_Settings.Leaderboard);
             Refresh_Ghost_Panel();
+            Game_Platform.Engine.ActiveScene.FindComponent<Show_Daily_Best>()?.Show_Current_Leaderboard();
         });
     }
 

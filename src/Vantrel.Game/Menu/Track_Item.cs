@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.UI;
 
@@ -14,6 +15,10 @@ public partial class Track_Item : Component
     public string Leaderboard_100cc = "";
     public string Leaderboard_50cc = "";
     public int Track_Points;
+
+    /// <summary>The track's picture: its centre line as points from 0 to 1 across the picture.</summary>
+    public Vector2[] Track_Image = [];
+
     public bool Comming_Soon;
     public TextWidget? Track_Name_UI;
     public TextWidget? Track_Points_UI;

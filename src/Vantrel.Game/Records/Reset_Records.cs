@@ -12,6 +12,16 @@ public class Reset_Records : Component
 {
     public void Reset()
     {
+        Clear();
+        if (Engine.Scenes.IsRegistered(Player_Settings.Track))
+        {
+            Engine.Scenes.LoadScene(Player_Settings.Track);
+        }
+    }
+
+    /// <summary>Clears the records of the selected track without leaving the scene (the settings screen).</summary>
+    public void Clear()
+    {
         string track = Player_Settings.Track;
         string data = Game_Platform.Data_Path;
         var preferences = Engine.Preferences;
@@ -24,9 +34,5 @@ public class Reset_Records : Component
         }
 
         Track_Stats.Remove(data, track);
-        if (Engine.Scenes.IsRegistered(track))
-        {
-            Engine.Scenes.LoadScene(track);
-        }
     }
 }

@@ -7,7 +7,8 @@ public static class Game_Scenes
 {
     public static void Register(GameEngine engine)
     {
-        // Until the menu exists, the game starts on the first track.
+        Menu_Scene_Builder.Register(engine);
+        Settings_Scene_Builder.Register(engine);
         Track_Scene_Builder.Register_All(engine);
         Ghost_Download_Scene_Builder.Register(engine);
 

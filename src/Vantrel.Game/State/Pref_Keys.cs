@@ -11,6 +11,15 @@ public static class Pref_Keys
     public const string Quality = "Quality";
     public const string Ghost_Style = "Ghost_Style";
 
+    /// <summary>The name the player chose in the settings; used from the next start, over the settings file's.</summary>
+    public const string Player_Name = "Player_Name";
+
+    /// <summary>Master volume from 0 to 1 as chosen in the settings.</summary>
+    public const string Volume = "Volume";
+
+    /// <summary>1 for fullscreen, 2 for a window, as chosen in the settings; absent when never chosen.</summary>
+    public const string Fullscreen = "Fullscreen";
+
     /// <summary>Best finishing time in seconds of a track and speed class; 0 means no record.</summary>
     public static string Round_Record(string track, int speed_class) => "Round_Record_" + track + "_" + speed_class.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -70,8 +70,7 @@ public static class GameLauncher
         using var log = new FileLog(Path.Combine(dataDirectory, "vantrel.log"), options.Headless ? LogLevel.Warning : LogLevel.Info);
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDirectory, Log = log, Version = Version });
         engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
-        engine.Application.MasterVolume = settings.Audio.Volume;
-        engine.Application.WindowMode = options.Fullscreen || settings.Video.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
+        ApplyPlayerChoices(engine, settings, options, log);
         foreach (var unknown in Leaderboard_Ids.Apply(settings.Leaderboards))
         {
             log.Warning($"settings: leaderboards.{unknown} names no board of the game");
@@ -180,6 +179,32 @@ public static class GameLauncher
 
             engine.Shutdown();
         }
+    }
+
+    /// <summary>
+    /// Volume, window mode and player name: what the player chose in the game's settings screen wins over the settings
+    /// file, and a fullscreen asked for on the command line over both.
+    /// </summary>
+    internal static void ApplyPlayerChoices(GameEngine engine, VantrelSettings settings, LaunchOptions options, ILog log)
+    {
+        var preferences = engine.Preferences;
+        engine.Application.MasterVolume = preferences.HasKey(Pref_Keys.Volume) ? preferences.GetFloat(Pref_Keys.Volume) : settings.Audio.Volume;
+        int chosen = preferences.GetInt(Pref_Keys.Fullscreen);
+        bool fullscreen = options.Fullscreen || (chosen == 0 ? settings.Video.Fullscreen : chosen == 1);
+        engine.Application.WindowMode = fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
+        string name = preferences.GetString(Pref_Keys.Player_Name);
+        if (name.Length == 0)
+        {
+            return;
+        }
+
+        if (ProfileName.Problem(name) is { } problem)
+        {
+            log.Warning($"stored player name not used: {problem}");
+            return;
+        }
+
+        settings.Player.Name = name;
     }
 
     /// <summary>The local leaderboards; without them (an unusable database file) the game runs offline.</summary>
