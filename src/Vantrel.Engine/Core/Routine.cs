@@ -38,7 +38,20 @@ public sealed class Routine
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                // A broken routine ends; the game goes on.
+                _owner.Scene.ReportFault(_owner, "routine", e);
+                IsDone = true;
+                return;
+            }
+
+            if (!more)
             {
                 _stack.Pop();
                 continue;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Platform;
 
 namespace Vantrel.Engine.Core;
 
@@ -260,7 +261,14 @@ public sealed class Scene
         if (!component.Awoken)
         {
             component.Awoken = true;
-            component.Awake();
+            try
+            {
+                component.Awake();
+            }
+            catch (Exception e)
+            {
+                ReportFault(component, nameof(Component.Awake), e);
+            }
         }
 
         if (!component.Started && !component.StartQueued && component.Enabled)
@@ -288,7 +296,14 @@ public sealed class Scene
                 if (c.IsActiveAndEnabled)
                 {
                     c.Started = true;
-                    c.Start();
+                    try
+                    {
+                        c.Start();
+                    }
+                    catch (Exception e)
+                    {
+                        ReportFault(c, nameof(Component.Start), e);
+                    }
                 }
             }
 
@@ -318,20 +333,34 @@ public sealed class Scene
                 continue;
             }
 
-            switch (phase)
+            try
             {
-                case ComponentCallbacks.Update:
-                    c.Update();
-                    break;
-                case ComponentCallbacks.LateUpdate:
-                    c.LateUpdate();
-                    break;
-                case ComponentCallbacks.FixedUpdate:
-                    c.FixedUpdate();
-                    break;
+                switch (phase)
+                {
+                    case ComponentCallbacks.Update:
+                        c.Update();
+                        break;
+                    case ComponentCallbacks.LateUpdate:
+                        c.LateUpdate();
+                        break;
+                    case ComponentCallbacks.FixedUpdate:
+                        c.FixedUpdate();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportFault(c, phase.ToString(), e);
             }
         }
     }
+
+    /// <summary>
+    /// A fault in one component's step is logged and the game goes on: one broken display must not end a race
+    /// (and with it the record the player just drove).
+    /// </summary>
+    internal void ReportFault(Component component, string step, Exception e) =>
+        Engine.Log.Error($"{component}: {step} failed: {e}");
 
     private List<Component> TargetsOf(ComponentCallbacks phase)
     {

@@ -215,7 +215,14 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             var c = _callTargets[i];
             if (c.IsActiveAndEnabled && !c.Destroyed)
             {
-                c.OnTriggerEnter(volume.SceneObject);
+                try
+                {
+                    c.OnTriggerEnter(volume.SceneObject);
+                }
+                catch (Exception e)
+                {
+                    c.Scene.ReportFault(c, nameof(Component.OnTriggerEnter), e);
+                }
             }
         }
 

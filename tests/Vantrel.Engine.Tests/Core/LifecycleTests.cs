@@ -110,3 +110,33 @@ public class LifecycleTests
         public override void Update() => seen.Add(Time.DeltaTime);
     }
 }
+
+public class ComponentFaultTests
+{
+    [Fact]
+    public void A_failing_step_is_logged_and_the_other_components_and_later_frames_go_on()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Engine.Scenes.Register("S", scene =>
+        {
+            scene.CreateObject("broken").AddComponent<Broken>();
+            scene.CreateObject("fine").AddComponent(new Recorder { Journal = journal, Label = "fine" });
+        });
+        host.Engine.Scenes.LoadImmediately("S");
+
+        host.RunFrames(3);
+
+        Assert.Equal(3, journal.Count(j => j == "fine.update"));
+        var errors = host.MemoryLog!.AtLeast(Vantrel.Engine.Platform.LogLevel.Error).ToList();
+        Assert.Contains(errors, e => e.Contains("Awake failed", StringComparison.Ordinal));
+        Assert.Equal(3, errors.Count(e => e.Contains("Update failed", StringComparison.Ordinal)));
+    }
+
+    private sealed class Broken : Component
+    {
+        public override void Awake() => throw new InvalidOperationException("no awake");
+
+        public override void Update() => throw new InvalidOperationException("no update");
+    }
+}
