@@ -40,7 +40,7 @@ public static class GameLauncher
 
         if (options.InspectFile is not null)
         {
-            return InspectCommand.Run(options.InspectFile, new NrbfSerializer(), stdout, stderr);
+            return RecordFilePrinter.Run(options.InspectFile, new NrbfSerializer(), stdout, stderr);
         }
 
         VantrelSettings settings;

@@ -9,7 +9,7 @@ namespace Vantrel.Launch;
 /// "vantrel inspect FILE": prints a split, medal or ghost file as JSON: its kind, every member, and for a ghost the
 /// sample count, the splits and the first and last samples. Long lists are summarised, never printed whole.
 /// </summary>
-public static class InspectCommand
+public static class RecordFilePrinter
 {
     private const int ListValuesShown = 64;
 

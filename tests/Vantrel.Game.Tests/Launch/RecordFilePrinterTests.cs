@@ -10,7 +10,7 @@ using GameGhost = Vantrel.Game.Ghost.Ghost;
 
 namespace Vantrel.Game.Tests.Launch;
 
-public sealed class InspectTests : IDisposable
+public sealed class RecordFilePrinterTests : IDisposable
 {
     private readonly GameTestHost _host = new();
 
