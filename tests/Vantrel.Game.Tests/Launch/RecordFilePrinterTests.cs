@@ -14,7 +14,7 @@ public sealed class RecordFilePrinterTests : IDisposable
 {
     private readonly GameTestHost _host = new();
 
-    public InspectTests() => _host.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
+    public RecordFilePrinterTests() => _host.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
 
     public void Dispose() => _host.Dispose();
 
