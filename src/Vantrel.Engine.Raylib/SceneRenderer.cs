@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
     private readonly List<(MeshRenderer Renderer, float Key)> _opaque = [];
     private Scene? _scene;
+    private Scene? _uploadedFor;
     private Vector3 _sunDirection = -Vector3.UnitY;
     private TextureFilter _filter = TextureFilter.Trilinear;
 
@@ -67,6 +68,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(scene, _scene))
         {
             Collect(scene);
+        }
+
+        if (!ReferenceEquals(scene, _uploadedFor))
+        {
+            UploadAll();
+            _uploadedFor = scene;
         }
 
         ApplyTextureFilter(quality);
@@ -107,6 +114,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var texture in _textures.Values)
         {
             SetTextureFilter(texture, wanted);
+        }
+    }
+
+    /// <summary>
+    /// Puts every mesh of a new scene on the GPU at once, so scenery coming into view mid-race costs nothing then.
+    /// </summary>
+    private void UploadAll()
+    {
+        foreach (var renderer in _renderers)
+        {
+            Ensure(renderer.Mesh!);
+            var material = renderer.Material ?? DefaultMaterial;
+            MaterialFor(material);
         }
     }
 

@@ -45,6 +45,23 @@ public class Ghost_Save
         }
     }
 
+    /// <summary>Serializes a short made-up ghost and the split and stats records in memory, ahead of the first real save.</summary>
+    internal static void Warm_Up()
+    {
+        var ghost = new Ghost_Save { Track_Name = "Warm_Up", Player_Name = Ghost_File_Name.Personal_Best, sektor_time = new Zwischenzeiten() };
+        for (int i = 0; i < 64; i++)
+        {
+            ghost.timeStamp.Add(i * 0.02f);
+            ghost.position.Add(new Vector3_Serial(i, 0f, i));
+            ghost.rotation.Add(new Vector3_Serial(0f, i, 0f));
+            ghost.sektor_time.zeiten_list.Add(i);
+        }
+
+        Record_File.Warm_Up(ghost.To_Record());
+        Record_File.Warm_Up(ghost.sektor_time.To_Record());
+        Record_File.Warm_Up(new Track_Stats().To_Record());
+    }
+
     /// <summary>The record in the file, or a new empty one when the file is missing, damaged, foreign or implausible.</summary>
     public static Ghost_Save Load(string path)
     {

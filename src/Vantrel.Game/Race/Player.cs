@@ -80,6 +80,7 @@ public sealed class Player : Component
         Current_Best_Time = Record_Time_Count;
 
         Sektor_Count = Scene.FindWithTag("UI_Sektoren")!.Children.Count;
+        Ghost_Save.Warm_Up();
 
         Track_Stats_Script = new Track_Stats();
         var stored = Track_Stats.Load(Game_Platform.Data_Path);

@@ -25,6 +25,23 @@ internal static class Record_File
         AtomicFile.WriteAllBytes(path, Buffer.WrittenSpan);
     }
 
+    /// <summary>
+    /// Runs the serializer once over <paramref name="root"/> without touching the disk, so the first real save (the
+    /// finish of a race) does not pay for the serializer's first use in the frame it happens.
+    /// </summary>
+    public static void Warm_Up(SerialObject root)
+    {
+        var serializer = Game_Platform.TryGet<IObjectSerializer>();
+        if (serializer is null)
+        {
+            // Nothing to save with, so nothing to prepare: the first save reports the missing serializer itself.
+            return;
+        }
+
+        var scratch = new ArrayBufferWriter<byte>(4 * 1024);
+        serializer.Serialize(root, scratch);
+    }
+
     /// <summary>The root record of the file, or null for a missing, unreadable, oversized or damaged file.</summary>
     public static SerialObject? Read(string path)
     {
