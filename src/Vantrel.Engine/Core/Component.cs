@@ -121,7 +121,7 @@ public abstract class Component
     /// copied tree are pointed at their copies; other references are shared. Override <see cref="OnCopied"/> to deep-copy
     /// state of your own.
     /// </summary>
-    internal Component CloneInto(SceneObject owner, CopyMap map)
+    internal Component CloneInto(SceneObject owner)
     {
         var copy = (Component)MemberwiseClone();
         copy._sceneObject = null;

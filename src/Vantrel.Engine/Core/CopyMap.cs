@@ -28,7 +28,7 @@ public sealed class CopyMap
                 continue;
             }
 
-            var mapped = MapValue(value, field.FieldType);
+            var mapped = MapValue(value);
             if (!ReferenceEquals(mapped, value))
             {
                 field.SetValue(copy, mapped);
@@ -36,7 +36,7 @@ public sealed class CopyMap
         }
     }
 
-    private object MapValue(object value, Type declared)
+    private object MapValue(object value)
     {
         switch (value)
         {
@@ -53,7 +53,7 @@ public sealed class CopyMap
                     var item = newArray.GetValue(i);
                     if (item is not null)
                     {
-                        newArray.SetValue(MapValue(item, item.GetType()), i);
+                        newArray.SetValue(MapValue(item), i);
                     }
                 }
 
@@ -62,12 +62,11 @@ public sealed class CopyMap
                 var newList = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                 {
-                    newList.Add(item is null ? null : MapValue(item, item.GetType()));
+                    newList.Add(item is null ? null : MapValue(item));
                 }
 
                 return newList;
             default:
-                _ = declared;
                 return value;
         }
     }

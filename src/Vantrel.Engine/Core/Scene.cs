@@ -563,7 +563,7 @@ public sealed class Scene
         map.Add(original, copy);
         foreach (var component in original.Components)
         {
-            var cloned = component.CloneInto(copy, map);
+            var cloned = component.CloneInto(copy);
             copy.AddComponentForCopy(cloned);
             map.Add(component, cloned);
         }

@@ -23,8 +23,8 @@ public static class Car_Models
         var parts = new List<(string, Mesh, Material)>
         {
             ("Body", Body(shape, design.Style).Build($"{design.Name}_body"), paint),
-            ("Roof", Roof(shape, design.Style).Build($"{design.Name}_roof"), design.Style == Car_Body_Style.Formula ? trim : paint),
-            ("Glass", Windows(shape, design.Style).Build($"{design.Name}_glass"), Glass),
+            ("Roof", Roof(design.Style).Build($"{design.Name}_roof"), design.Style == Car_Body_Style.Formula ? trim : paint),
+            ("Glass", Windows(design.Style).Build($"{design.Name}_glass"), Glass),
             ("Trim", Trim(shape, design.Style).Build($"{design.Name}_trim"), trim),
             ("Lights", Lights(shape).Build($"{design.Name}_lights"), Lamps),
         };
@@ -102,7 +102,7 @@ public static class Car_Models
         return mb;
     }
 
-    private static MeshBuilder Roof(Outline o, Car_Body_Style style)
+    private static MeshBuilder Roof(Car_Body_Style style)
     {
         var mb = new MeshBuilder();
         switch (style)
@@ -131,11 +131,10 @@ public static class Car_Models
                 break;
         }
 
-        _ = o;
         return mb;
     }
 
-    private static MeshBuilder Windows(Outline o, Car_Body_Style style)
+    private static MeshBuilder Windows(Car_Body_Style style)
     {
         var mb = new MeshBuilder();
         switch (style)
@@ -163,7 +162,6 @@ public static class Car_Models
                 break;
         }
 
-        _ = o;
         return mb;
     }
 
