@@ -28,8 +28,10 @@ public sealed class TrackWindowTests : IDisposable
             var pixels = new Picture(image);
             Assert.True(pixels.DistinctColors(step: 8) > 200, "the frame looks blank");
 
-            // Grey asphalt behind the car, below the middle of the picture.
-            static bool Asphalt(Color c) => Math.Abs(c.R - c.G) < 14 && Math.Abs(c.G - c.B) < 16 && c.R is > 60 and < 170;
+            // Grey asphalt behind the car, below the middle of the picture. The asphalt's noise and the sun's angle
+            // on the road ahead put its red channel anywhere from about 40 to 95, so only the car's black shadow
+            // and the white lines fall outside.
+            static bool Asphalt(Color c) => Math.Abs(c.R - c.G) < 14 && Math.Abs(c.G - c.B) < 16 && c.R is > 35 and < 170;
             double road = pixels.Share(580, 420, 820, 640, Asphalt);
             Assert.True(road > 0.35, $"road share behind the car {road:P0}");
 
