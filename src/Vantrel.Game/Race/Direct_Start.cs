@@ -14,6 +14,7 @@ public static class Direct_Start
 {
     public const string Default_Track = "Netherlands_GP";
     public const string Ghost_Browser = "Ghost_Download";
+    public const string Menu_Scene = "Menu";
 
     public static bool Is_Track(string scene_name) => Track_Library.Exists(scene_name);
 
@@ -27,6 +28,27 @@ public static class Direct_Start
         else if (scene_name == Ghost_Browser)
         {
             Prepare(store, Stored_Track(store), speed_class, car);
+        }
+        else if (scene_name == Menu_Scene)
+        {
+            Choose_In_Menu(store, speed_class, car);
+        }
+    }
+
+    /// <summary>
+    /// The menu restores the class and car from the store, so a choice given on the command line is stored as if the
+    /// player had picked it there; the menu's own checks (a car beyond the designs, a locked car) still apply.
+    /// </summary>
+    private static void Choose_In_Menu(PreferencesStore store, int? speed_class, int? car)
+    {
+        if (speed_class is int mode)
+        {
+            store.SetInt(Pref_Keys.Mode, mode);
+        }
+
+        if (car is int count)
+        {
+            store.SetInt(Pref_Keys.Car, count);
         }
     }
 

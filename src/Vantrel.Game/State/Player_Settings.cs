@@ -46,8 +46,8 @@ public static class Player_Settings
     public const string Default_Leaderboard = "Netherlands_GP_0";
 
     /// <summary>
-    /// Puts every field back to its first-use value. The game never calls this: a process starts fresh. Tests do,
-    /// since they run many "processes" in one.
+    /// Puts every field back to its first-use value: at each launch (see Game_Start), and in tests, which run many
+    /// "processes" in one.
     /// </summary>
     internal static void Restore_Initial_Values(string default_leaderboard = Default_Leaderboard)
     {

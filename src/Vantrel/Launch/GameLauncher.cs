@@ -67,6 +67,7 @@ public static class GameLauncher
             return ExitFailure;
         }
 
+        Game_Start.Start_Fresh();
         using var log = new FileLog(Path.Combine(dataDirectory, "vantrel.log"), options.Headless ? LogLevel.Warning : LogLevel.Info);
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDirectory, Log = log, Version = Version });
         engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
@@ -86,6 +87,7 @@ public static class GameLauncher
         using var ftp = CreateFtp(settings.Ftp, log);
         engine.Services.Register<IFtpTransfer>(ftp);
         Game_Platform.Attach(engine);
+
         if (options.Car is int car)
         {
             Player_Settings.Car_Count = car;

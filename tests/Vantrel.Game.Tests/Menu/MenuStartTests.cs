@@ -2,6 +2,7 @@ using Vantrel.Engine.Physics;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Menu;
+using Vantrel.Game.Race;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Tests.Menu;
@@ -34,6 +35,21 @@ public class MenuStartTests
         // Showing the stored choice writes nothing back.
         Assert.False(menu.Game.Engine.Preferences.HasKey(Pref_Keys.Car));
         Assert.False(menu.Game.Engine.Preferences.HasKey(Pref_Keys.Mode));
+    }
+
+    [Fact]
+    public void A_class_and_car_given_at_launch_show_in_the_menu_and_stay_chosen()
+    {
+        using var menu = new MenuBed();
+        Direct_Start.Prepare_Scene(menu.Game.Engine.Preferences, "Menu", speed_class: 2, car: 3);
+        menu.Open();
+
+        Assert.Equal((2, 3), (Player_Settings.Mode_Count, Player_Settings.Car_Count));
+        Assert.Equal("150cc", menu.Text("Text_Mode"));
+        Assert.Equal((2, 3), (menu.Game.Engine.Preferences.GetInt(Pref_Keys.Mode), menu.Game.Engine.Preferences.GetInt(Pref_Keys.Car)));
+
+        // Car 3 needs points this player has not got: the menu's lock holds as for a car picked by hand.
+        Assert.False(menu.Button("BTN_Play").Interactable);
     }
 
     [Fact]
