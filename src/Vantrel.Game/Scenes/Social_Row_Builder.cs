@@ -15,7 +15,7 @@ namespace Vantrel.Game.Scenes;
 public static class Social_Row_Builder
 {
     public const float Icon_Size = 62f;
-    public const float Icon_Spacing = 104f;
+    public const float Icon_Spacing = 116f;
 
     private static readonly Color Facebook_Blue = new(0.23f, 0.36f, 0.63f, 1f);
     private static readonly Color Instagram_Pink = new(0.82f, 0.22f, 0.50f, 1f);

@@ -45,7 +45,9 @@ public sealed class ShareNotice : Component
         return notice;
     }
 
-    public string Message => SceneObject.FindChild("Panel")!.FindChild("Message")!.GetComponent<TextWidget>()!.Text;
+    public string Title => Line("Title");
+
+    public string Message => Line("Message");
 
     public override void Start() => _shownAt = Time.UnscaledTime;
 
@@ -56,6 +58,8 @@ public sealed class ShareNotice : Component
             Destroy(SceneObject);
         }
     }
+
+    private string Line(string name) => SceneObject.FindChild("Panel")!.FindChild(name)!.GetComponent<TextWidget>()!.Text;
 
     private static void AddText(Scene scene, SceneObject parent, string name, string text, float size, float top, float height, Color color, bool bold)
     {
