@@ -81,7 +81,7 @@ public sealed class RatingDialog : Component
         });
 
         AddText(scene, panel, "Title", title, 50f, 44f, 64f, Color.White, bold: true);
-        AddText(scene, panel, "Question", "How do you like it? Tap a star to rate the game.", 28f, 120f, 44f, new Color(0.78f, 0.82f, 0.9f, 1f), bold: false);
+        AddText(scene, panel, "Question", "How many stars would you give the game?", 28f, 120f, 44f, new Color(0.78f, 0.82f, 0.9f, 1f), bold: false);
 
         float rowWidth = (StarCount * StarSize) + ((StarCount - 1) * StarGap);
         for (int i = 0; i < StarCount; i++)
