@@ -46,6 +46,7 @@ public class Social_Links : Component
         intent.SetType("text/plain");
         intent.PutExtra(ShareIntent.ExtraSubject, Share_Subject);
         intent.PutExtra(ShareIntent.ExtraText, Social_Link_Settings.Game_Web_Page_URL);
+        // The platform's share sheet stands in for the running activity that starts the chooser.
         var chooser = ShareIntent.CreateChooser(intent, Share_Title);
         share_sheet.StartActivity(chooser);
     }

@@ -49,7 +49,7 @@ public sealed class RatingDialog : Component
     public event Action<int>? Closed;
 
     /// <summary>The open dialog of <paramref name="scene"/>, or null.</summary>
-    public static RatingDialog? Find(Scene scene) => scene.Find(ObjectName)?.GetComponent<RatingDialog>();
+    public static RatingDialog? Find(Scene scene) => scene.Find(ObjectName)?.GetComponent<RatingDialog>() is { Answered: false } open ? open : null;
 
     /// <summary>Opens the dialog in <paramref name="scene"/> unless it is open already.</summary>
     public static RatingDialog Open(Scene scene, string title)
@@ -228,6 +228,9 @@ public sealed class RatingDialog : Component
 
         Answered = true;
         Answer = answer;
+
+        // Gone at the end of the frame; a flow launched before then gets a dialog of its own.
+        SceneObject.Name = ObjectName + "_Closed";
         Destroy(SceneObject);
         Closed?.Invoke(answer);
     }

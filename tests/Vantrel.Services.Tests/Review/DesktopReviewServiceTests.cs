@@ -113,6 +113,28 @@ public sealed class DesktopReviewServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_flow_launched_in_the_frame_its_dialog_was_declined_gets_a_dialog_of_its_own()
+    {
+        var service = Service();
+        var first = service.CreateClient();
+        var second = service.CreateClient();
+        var ends = new List<string>();
+        var second_ticket = Request(second).Ticket!;
+        first.LaunchReviewFlow(Request(first).Ticket!, _ => ends.Add("first"));
+
+        Dialog!.Decline();
+        second.LaunchReviewFlow(second_ticket, _ => ends.Add("second"));
+        _host.RunFrame();
+
+        Assert.Equal(["first"], ends);
+        Assert.NotNull(Dialog);
+        Dialog!.Rate(3);
+        _host.RunFrame();
+        Assert.Equal(["first", "second"], ends);
+        Assert.Equal(new ReviewAnswer(3, 1), service.Answer);
+    }
+
+    [Fact]
     public void Leaving_the_scene_ends_the_flow_without_an_answer()
     {
         var service = Service();
