@@ -106,6 +106,7 @@ public static class Menu_Scene_Builder
         var total = Text(scene, "Text_Player_Points", points, "0", 44f, V(0f, 0.5f), V(200f, 70f), V(84f, 0f), Text_Main, TextAlignment.Left, bold: true);
         var won = Text(scene, "Text_New_Points", points, "", 34f, V(1f, 0.5f), V(110f, 70f), V(-18f, 0f), Gold, TextAlignment.Right, bold: true);
         points.AddComponent(new Add_Points { Player_Points_Text = total, Player_New_Points_Text = won });
+        Social_Row_Builder.Build(scene, bar);
     }
 
     /// <summary>The track tiles, four to a category panel, with the page buttons; every panel starts active.</summary>

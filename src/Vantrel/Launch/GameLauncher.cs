@@ -6,10 +6,14 @@ using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Race;
 using Vantrel.Engine.Raylib;
 using Vantrel.Engine.Raylib.Demo;
+using Vantrel.Game.Ads;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 using Vantrel.Services.Ftp;
+using Vantrel.Services.Links;
+using Vantrel.Services.Review;
 using Vantrel.Services.Serialization;
+using Vantrel.Services.Sharing;
 using Vantrel.Services.Social;
 using Vantrel.Settings;
 
@@ -86,6 +90,7 @@ public static class GameLauncher
 
         using var ftp = CreateFtp(settings.Ftp, log);
         engine.Services.Register<IFtpTransfer>(ftp);
+        RegisterSocialLinks(engine, settings, dataDirectory, log);
         Game_Platform.Attach(engine);
 
         if (options.Car is int car)
@@ -229,6 +234,17 @@ public static class GameLauncher
             log.Error($"leaderboards offline: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The review prompt, the social links and sharing; the clipboard is the window's once it is open.</summary>
+    internal static void RegisterSocialLinks(GameEngine engine, VantrelSettings settings, string dataDirectory, ILog log)
+    {
+        var links = settings.Links;
+        Social_Link_Settings.Apply(links.FacebookApp, links.FacebookPage, links.Instagram, links.Discord, links.WebPage);
+        engine.Services.Register<ILinkOpener>(new DesktopLinkOpener(links.Opener, log));
+        engine.Services.Register<IShareSheet>(new ClipboardShareSheet(() => engine.Application.Clipboard, () => engine.ActiveScene, log));
+        var review = new DesktopReviewOptions { AnswerPath = Path.Combine(dataDirectory, "review.json"), FailRequests = settings.Review.FailRequests };
+        engine.Services.Register<IReviewService>(new DesktopReviewService(review, engine.MainThread.Post, log, () => engine.ActiveScene));
     }
 
     private static FluentFtpTransfer CreateFtp(VantrelSettings.FtpSection ftp, ILog log) =>

@@ -19,6 +19,8 @@ public sealed class VantrelSettings
 
     public LinksSection Links { get; set; } = new();
 
+    public ReviewSection Review { get; set; } = new();
+
     public VideoSection Video { get; set; } = new();
 
     public AudioSection Audio { get; set; } = new();
@@ -74,6 +76,15 @@ public sealed class VantrelSettings
         public string Discord { get; set; } = string.Empty;
 
         public string WebPage { get; set; } = string.Empty;
+
+        /// <summary>The desktop's command that opens a web address, given the address as its one argument.</summary>
+        public string Opener { get; set; } = "xdg-open";
+    }
+
+    public sealed class ReviewSection
+    {
+        /// <summary>Every review request fails, as on a machine without the store.</summary>
+        public bool FailRequests { get; set; }
     }
 
     public sealed class VideoSection

@@ -1,0 +1,53 @@
+using Vantrel.Engine.Platform;
+using Vantrel.Game.Ads;
+using Vantrel.Game.Tests.Support;
+using Vantrel.Launch;
+using Vantrel.Services.Links;
+using Vantrel.Settings;
+
+namespace Vantrel.Game.Tests.Launch;
+
+public sealed class SocialSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantrel-social-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void The_links_the_opener_and_the_review_switch_come_from_the_settings_file()
+    {
+        using var game = new GameTestHost();
+        var file = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(file, """
+            { "links": { "facebookApp": "fb://page/7", "facebookPage": "https://fb.example/v", "instagram": "https://ig.example/v",
+                         "discord": "https://dc.example/v", "webPage": "https://vantrel.example/", "opener": "/usr/local/bin/open-in-browser" },
+              "review": { "failRequests": true } }
+            """);
+        var settings = SettingsLoader.Load(file, mustExist: true, new Dictionary<string, string?>());
+
+        GameLauncher.RegisterSocialLinks(game.Engine, settings, game.DataDirectory, game.Engine.Log);
+
+        Assert.Equal(
+            ["fb://page/7", "https://fb.example/v", "https://ig.example/v", "https://dc.example/v", "https://vantrel.example/"],
+            [Social_Link_Settings.Facebook_App_Link, Social_Link_Settings.Facebook_Page_URL, Social_Link_Settings.Instagram_URL, Social_Link_Settings.Discord_URL, Social_Link_Settings.Game_Web_Page_URL]);
+        Assert.Equal("/usr/local/bin/open-in-browser", Assert.IsType<DesktopLinkOpener>(game.Engine.Services.Get<ILinkOpener>()).Command);
+        Assert.NotNull(game.Engine.Services.TryGet<IShareSheet>());
+
+        ReviewErrorCode? error = null;
+        game.Engine.Services.Get<IReviewService>().CreateClient().RequestReviewFlow((e, _) => error = e);
+        game.Host.RunFrame();
+        Assert.Equal(ReviewErrorCode.PlayStoreNotFound, error);
+    }
+
+    [Fact]
+    public void Without_settings_the_links_keep_their_defaults_and_xdg_open_opens_them()
+    {
+        using var game = new GameTestHost();
+
+        GameLauncher.RegisterSocialLinks(game.Engine, new VantrelSettings(), game.DataDirectory, game.Engine.Log);
+
+        Assert.Equal(Social_Link_Settings.Default_Facebook_Page_URL, Social_Link_Settings.Facebook_Page_URL);
+        Assert.True(DesktopLinkOpener.IsWebAddress(Social_Link_Settings.Game_Web_Page_URL));
+        Assert.Equal("xdg-open", Assert.IsType<DesktopLinkOpener>(game.Engine.Services.Get<ILinkOpener>()).Command);
+    }
+}
