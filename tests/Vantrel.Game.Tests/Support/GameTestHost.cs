@@ -1,4 +1,5 @@
 using Vantrel.Engine.Hosting;
+using Vantrel.Game.Ads;
 using Vantrel.Game.Ghost;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.State;
@@ -15,6 +16,7 @@ public sealed class GameTestHost : IDisposable
     {
         Player_Settings.Restore_Initial_Values();
         Leaderboard_Ids.Restore_Defaults();
+        Ad_Unit_Ids.Restore_Defaults();
         Ghost_Assets.Renew();
         Host = new HeadlessHost(dataDirectory);
         Game_Platform.Attach(Host.Engine);
