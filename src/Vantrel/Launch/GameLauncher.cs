@@ -125,6 +125,7 @@ public static class GameLauncher
         }
 
         var finishWatcher = options.QuitAfterFinish ? new FinishWatcher(engine) : null;
+        ButtonClicker.Attach(engine, options.Clicks);
 
         try
         {
