@@ -9,8 +9,8 @@ using Vantrel.Game.State;
 namespace Vantrel.Game.Ads;
 
 /// <summary>
-/// What the game advertises of itself: its tracks, each with its map and gold time, taking turns with its cars and
-/// the points that unlock them.
+/// What the game advertises of itself: its tracks, each with its map and gold time, and after every second track
+/// one of its cars with the points that unlock it.
 /// </summary>
 public static class House_Ads
 {
@@ -36,17 +36,18 @@ public static class House_Ads
     {
         var tracks = Track_Library.Track_Names.Select((name, i) => Track_Ad(Track_Library.Load(name), Track_Colors[i % Track_Colors.Length])).ToList();
         var cars = Car_Designs.All.Where(c => c.Number > 1).Select(Car_Ad).ToList();
+        // The tracks are what the game is about: two of them for every car.
         var ads = new List<HouseAd>();
-        for (int i = 0; i < Math.Max(tracks.Count, cars.Count); i++)
+        for (int i = 0; i < tracks.Count || i / 2 < cars.Count; i++)
         {
             if (i < tracks.Count)
             {
                 ads.Add(tracks[i]);
             }
 
-            if (i < cars.Count)
+            if (i % 2 == 1 && i / 2 < cars.Count)
             {
-                ads.Add(cars[i]);
+                ads.Add(cars[i / 2]);
             }
         }
 

@@ -8,7 +8,7 @@ namespace Vantrel.Services.Ads;
 /// <summary>The pieces the house advertisements are drawn from, and their colours.</summary>
 internal static class HouseAdArt
 {
-    public static readonly Color Night = new(0.02f, 0.025f, 0.04f, 0.98f);
+    public static readonly Color Night = new(0.02f, 0.025f, 0.04f, 1f);
     public static readonly Color Card = new(0.07f, 0.085f, 0.12f, 1f);
     public static readonly Color Plate = new(0.035f, 0.045f, 0.07f, 1f);
     public static readonly Color Soft = new(0.72f, 0.76f, 0.84f, 1f);

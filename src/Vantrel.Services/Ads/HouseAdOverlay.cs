@@ -180,7 +180,7 @@ public sealed class HouseAdOverlay : Component
             NormalColor = new Color(1f, 1f, 1f, 0.12f),
             HoverColor = new Color(1f, 1f, 1f, 0.28f),
             PressedColor = new Color(1f, 1f, 1f, 0.06f),
-            CornerRadius = 44f,
+            CornerRadius = 26f,
         });
         button.OnClick.Add(Close);
         Label(scene, "BTN_Close_Label", close, "X", 44f, Color.White);
