@@ -1,4 +1,5 @@
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Ads;
 using Vantrel.Game.Menu;
@@ -46,9 +47,12 @@ public static class Ads_Dialog_Builder
         var dialog = Canvas_Root(scene.CreateTemplate(Dialog_Name), 45);
         var dim = scene.CreateObject("Dim", dialog);
         dim.AddComponent<RectTransform>().Stretch();
-        dim.AddComponent(new ImageWidget { Color = Screen_Dim, RaycastTarget = true });
+        dim.AddComponent(new ImageWidget { Color = new Color(0f, 0f, 0f, 0.62f), RaycastTarget = true });
 
-        var window = Panel(scene, "Window", dialog, V(0.5f, 0.5f), V(960f, 540f), V(0f, 0f), Panel_Deep, 32f);
+        var window = Panel(scene, "Window", dialog, V(0.5f, 0.5f), V(960f, 540f), V(0f, 0f), new Color(0.06f, 0.075f, 0.11f, 1f), 32f);
+        var frame = window.GetComponent<ImageWidget>()!;
+        frame.OutlineWidth = 2f;
+        frame.OutlineColor = new Color(0.35f, 0.4f, 0.55f, 1f);
         Panel(scene, "Window_Accent", window, V(0.5f, 0f), V(220f, 6f), V(0f, 0f), Accent, 3f);
         Shape(scene, "Ads_Star", window, SpriteShape.Star, V(0.5f, 0f), V(120f, 120f), V(0f, 44f), Gold);
         var message = Text(scene, "Restart_Text", window, "Watch a short ad ?", 48f, V(0.5f, 0f), V(880f, 70f), V(0f, 190f), Text_Main, bold: true);
