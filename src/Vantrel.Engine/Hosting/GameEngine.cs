@@ -17,7 +17,7 @@ public sealed class GameEngine
     {
         Log = options.Log;
         Application = new ApplicationState { Version = options.Version, DataDirectory = options.DataDirectory ?? string.Empty };
-        MainThread = new MainThreadQueue(Log);
+        MainThread = new MainThreadQueue(Log, () => Clock.UnscaledTimeExact);
         Preferences = new PreferencesStore(options.DataDirectory, Log);
         Scenes = new SceneManager(this);
         if (options.DataDirectory is not null)

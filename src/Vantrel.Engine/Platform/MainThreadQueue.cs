@@ -5,37 +5,86 @@ namespace Vantrel.Engine.Platform;
 /// <summary>
 /// Completions of asynchronous services, posted from any thread and run on the main thread between frames. A
 /// completion is never run inside the call that posted it: even one posted by the main thread waits for the next
-/// drain.
+/// drain. A delayed completion waits until the engine's unscaled clock has run on by its delay, so that it keeps the
+/// same frame on every run of a fixed-step host.
 /// </summary>
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly ConcurrentQueue<Delayed> _incoming = new();
+    private readonly List<Delayed> _waiting = [];
+    private readonly List<Delayed> _due = [];
     private readonly ILog _log;
+    private readonly Func<double> _now;
+    private long _sequence;
 
-    public MainThreadQueue(ILog log)
+    public MainThreadQueue(ILog log, Func<double>? unscaledNow = null)
     {
         _log = log;
+        _now = unscaledNow ?? (() => 0d);
     }
 
-    public int PendingCount => _queue.Count;
+    /// <summary>Completions waiting for the next drain, delayed ones included.</summary>
+    public int PendingCount => _queue.Count + _incoming.Count + _waiting.Count;
 
     public void Post(Action completion) => _queue.Enqueue(completion);
+
+    /// <summary>
+    /// Runs <paramref name="completion"/> on the first drain at which <paramref name="seconds"/> of unscaled time have
+    /// passed since this call (never earlier than the next drain). Delayed completions that fall due together run in
+    /// the order they were posted.
+    /// </summary>
+    public void PostAfter(double seconds, Action completion)
+    {
+        double due = _now() + Math.Max(0d, double.IsFinite(seconds) ? seconds : 0d);
+        _incoming.Enqueue(new Delayed(due, Interlocked.Increment(ref _sequence), completion));
+    }
 
     /// <summary>Runs what was queued before this call; completions they post wait for the next drain.</summary>
     internal void Drain()
     {
         int count = _queue.Count;
-        for (int i = 0; i < count && _queue.TryDequeue(out var action); i++)
+        while (_incoming.TryDequeue(out var delayed))
         {
-            try
+            _waiting.Add(delayed);
+        }
+
+        double now = _now();
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            if (_waiting[i].Due <= now)
             {
-                action();
-            }
-            catch (Exception e)
-            {
-                // A broken completion must not take the frame loop with it.
-                _log.Error($"completion failed: {e}");
+                _due.Add(_waiting[i]);
+                _waiting.RemoveAt(i);
             }
         }
+
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        for (int i = 0; i < count && _queue.TryDequeue(out var action); i++)
+        {
+            Run(action);
+        }
+
+        foreach (var delayed in _due)
+        {
+            Run(delayed.Completion);
+        }
+
+        _due.Clear();
     }
+
+    private void Run(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            // A broken completion must not take the frame loop with it.
+            _log.Error($"completion failed: {e}");
+        }
+    }
+
+    private readonly record struct Delayed(double Due, long Sequence, Action Completion);
 }

@@ -32,6 +32,9 @@ public sealed class GameClock
     /// <summary>Seconds since start, running on while paused.</summary>
     public float UnscaledTime => (float)_unscaledTime;
 
+    /// <summary><see cref="UnscaledTime"/> at full precision, for timers that must not drift over a long session.</summary>
+    public double UnscaledTimeExact => _unscaledTime;
+
     public long FrameCount { get; private set; }
 
     public long PhysicsStepCount { get; private set; }

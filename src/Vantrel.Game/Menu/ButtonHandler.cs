@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.UI;
+using Vantrel.Game.Ads;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.State;
 
@@ -14,6 +15,8 @@ public sealed class ButtonHandler : Component
 {
     public Canvas? Ads_UI;
     public AsyncSceneLoad? asyncOperation;
+
+    private SceneObject? _ads_dialog;
 
     public void Load_Track() => LoadLevel();
 
@@ -30,6 +33,20 @@ public sealed class ButtonHandler : Component
     public void QuitApp() => Engine.Application.Quit();
 
     public void ShowLeaderBoard() => GooglePlayScript.ShowLeaderBoard();
+
+    /// <summary>Opens the dialog that offers 500 points for watching an advertisement.</summary>
+    public void Load_Ads_for_Points()
+    {
+        // One dialog at a time: a second one would find the first one's objects by name and lose its reward.
+        if (_ads_dialog is { IsDestroyed: false })
+        {
+            return;
+        }
+
+        _ads_dialog = Instantiate(Ads_UI!.SceneObject);
+        Scene.Find("Restart_Text")!.GetComponent<TextWidget>()!.Text = "Show Ads for 500 Points ?";
+        Scene.Find("BTN_Show_Ads")!.GetComponent<GoogleAdsScript>()!.Get_Points = true;
+    }
 
     public IEnumerator LoadAsyncScene(string scene_name)
     {

@@ -49,6 +49,7 @@ public static class Menu_Scene_Builder
         Build_Daily_Best(scene, root);
         var dialog = Leaderboard_Dialog_Builder.Build(scene);
         Build_Bottom_Bar(scene, root, buttons, dialog);
+        Ads_Dialog_Builder.Add_To_Menu(scene, root, buttons);
 
         load_settings.Select_Car_Script = select_car;
         load_settings.Select_Mode_Script = select_mode;

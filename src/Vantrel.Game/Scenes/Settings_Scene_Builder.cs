@@ -86,6 +86,7 @@ public static class Settings_Scene_Builder
         var version = Text(scene, "Text_Version", root, "", 20f, V(1f, 1f), V(300f, 30f), V(-16f, -16f), Text_Soft, TextAlignment.Right);
         version.SceneObject.AddComponent(new Show_Version { Version_Text = version });
         manager.AddComponent(new Menu_Navigation { Default_Focus = "BTN_Back" });
+        Ads_Dialog_Builder.Add_To_Settings(scene);
     }
 
     /// <summary>A row with its label and its value text; returns the value text's object.</summary>

@@ -2,13 +2,14 @@ using System.Reflection;
 using Microsoft.Data.Sqlite;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
+using Vantrel.Game.Ads;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Race;
 using Vantrel.Engine.Raylib;
 using Vantrel.Engine.Raylib.Demo;
-using Vantrel.Game.Ads;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
+using Vantrel.Services.Ads;
 using Vantrel.Services.Ftp;
 using Vantrel.Services.Links;
 using Vantrel.Services.Review;
@@ -91,6 +92,7 @@ public static class GameLauncher
         using var ftp = CreateFtp(settings.Ftp, log);
         engine.Services.Register<IFtpTransfer>(ftp);
         RegisterSocialLinks(engine, settings, dataDirectory, log);
+        engine.Services.Register<IAdvertising>(CreateAdvertising(settings.Ads, engine, log));
         Game_Platform.Attach(engine);
 
         if (options.Car is int car)
@@ -129,6 +131,7 @@ public static class GameLauncher
         }
 
         var finishWatcher = options.QuitAfterFinish ? new FinishWatcher(engine) : null;
+        ButtonClicker.Attach(engine, options.Clicks);
 
         try
         {
@@ -245,6 +248,16 @@ public static class GameLauncher
         engine.Services.Register<IShareSheet>(new ClipboardShareSheet(() => engine.Application.Clipboard, () => engine.ActiveScene, log));
         var review = new DesktopReviewOptions { AnswerPath = Path.Combine(dataDirectory, "review.json"), FailRequests = settings.Review.FailRequests };
         engine.Services.Register<IReviewService>(new DesktopReviewService(review, engine.MainThread.Post, log, () => engine.ActiveScene));
+    }
+
+    /// <summary>The house advertisements of the game on the settings' timing, with the game's own content and unit ids.</summary>
+    internal static HouseAdvertising CreateAdvertising(VantrelSettings.AdsSection ads, GameEngine engine, ILog log)
+    {
+        Ad_Unit_Ids.Apply(ads.InterstitialUnit, ads.BannerUnit, ads.RewardedUnit);
+        var options = new HouseAdvertisingOptions { Enabled = ads.Enabled, Fill = ads.Fill, LoadSeconds = Math.Clamp(ads.LoadSeconds, 0, 60) };
+        var advertising = new HouseAdvertising(options, engine.MainThread, log, () => engine.ActiveScene);
+        House_Ads.Offer(advertising);
+        return advertising;
     }
 
     private static FluentFtpTransfer CreateFtp(VantrelSettings.FtpSection ftp, ILog log) =>

@@ -9,7 +9,7 @@ public sealed class LaunchOptions
         usage: vantrel [--data-dir DIR] [--settings FILE] [--scene NAME] [--width W --height H] [--fullscreen]
                        [--headless] [--frames N] [--uncapped] [--autopilot] [--quit-after-finish]
                        [--class 0|1|2] [--car 1..19] [--quality 0|1|2]
-                       [--screenshot FILE.png] [--report FILE|-] [--dump-ui FILE|-]
+                       [--screenshot FILE.png] [--report FILE|-] [--dump-ui FILE|-] [--click BUTTON]...
                vantrel inspect FILE.zt
                vantrel --help
         """;
@@ -49,6 +49,9 @@ public sealed class LaunchOptions
     public string? DumpUi { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Buttons to click, in this order, each as soon as it is on the screen and can be clicked.</summary>
+    public List<string> Clicks { get; } = [];
 
     /// <summary>For "vantrel inspect FILE": the file to print.</summary>
     public string? InspectFile { get; private set; }
@@ -125,6 +128,17 @@ public sealed class LaunchOptions
                     break;
                 case "--dump-ui":
                     options.DumpUi = ValueOrDash(args, ref i) ?? Missing(arg, "a file or -", out error);
+                    break;
+                case "--click":
+                    if (Value() is { } button)
+                    {
+                        options.Clicks.Add(button);
+                    }
+                    else
+                    {
+                        Missing(arg, "a button name", out error);
+                    }
+
                     break;
                 case "--width":
                     options.Width = Number(arg, Value(), 320, 16384, ref error);

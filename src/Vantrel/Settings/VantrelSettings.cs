@@ -63,6 +63,13 @@ public sealed class VantrelSettings
         public bool Fill { get; set; } = true;
 
         public double LoadSeconds { get; set; } = 1.5;
+
+        /// <summary>The network's unit identifiers; empty keeps the game's default.</summary>
+        public string InterstitialUnit { get; set; } = string.Empty;
+
+        public string BannerUnit { get; set; } = string.Empty;
+
+        public string RewardedUnit { get; set; } = string.Empty;
     }
 
     public sealed class LinksSection

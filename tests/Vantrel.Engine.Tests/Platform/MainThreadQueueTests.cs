@@ -38,6 +38,26 @@ public class MainThreadQueueTests
         Assert.True(host.MemoryLog!.Contains("boom"));
     }
 
+    [Fact]
+    public void A_delayed_completion_runs_on_the_first_frame_its_unscaled_delay_has_passed_even_while_paused()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        host.Engine.Clock.Paused = true;
+        var ran = new List<string>();
+        host.Engine.MainThread.PostAfter(0.25, () => ran.Add("late"));
+        host.Engine.MainThread.PostAfter(0.25, () => ran.Add("late, posted second"));
+        host.Engine.MainThread.PostAfter(0, () => ran.Add("next frame"));
+        Assert.Empty(ran);
+
+        host.RunFrame(); // 0.1 s
+        Assert.Equal(["next frame"], ran);
+        host.RunFrame(); // 0.2 s
+        Assert.Single(ran);
+        host.RunFrame(); // 0.3 s
+        Assert.Equal(["next frame", "late", "late, posted second"], ran);
+        Assert.Equal(0, host.Engine.MainThread.PendingCount);
+    }
+
     private sealed class Caller(List<string> events, Action onCompleted) : Component
     {
         public override void Start()

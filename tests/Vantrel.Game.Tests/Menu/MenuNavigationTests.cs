@@ -23,6 +23,8 @@ public class MenuNavigationTests
         Assert.True(navigation.Focused.Focused);
 
         Press(menu, Key.Left);
+        Assert.Equal("BTN_Ads_Points", navigation.Focused!.SceneObject.Name);
+        Press(menu, Key.Left);
         Assert.Equal("BTN_Quit", navigation.Focused!.SceneObject.Name);
         Press(menu, Key.Left);
         Press(menu, Key.Left);

@@ -56,7 +56,7 @@ public sealed class TrackWindowTests : IDisposable
         }
     }
 
-    private static string Run_Game(params string[] args)
+    internal static string Run_Game(params string[] args)
     {
         var launcher = Display.Launcher()!;
         var game = Path.Combine(AppContext.BaseDirectory, "vantrel");

@@ -1,7 +1,4 @@
 using Vantrel.Engine.Hosting;
-using Vantrel.Game.Ads;
-using Vantrel.Game.Ghost;
-using Vantrel.Game.Leaderboard;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Tests.Support;
@@ -14,10 +11,7 @@ public sealed class GameTestHost : IDisposable
 {
     public GameTestHost(string? dataDirectory = null)
     {
-        Player_Settings.Restore_Initial_Values();
-        Leaderboard_Ids.Restore_Defaults();
-        Social_Link_Settings.Restore_Defaults();
-        Ghost_Assets.Renew();
+        Game_Start.Start_Fresh();
         Host = new HeadlessHost(dataDirectory);
         Game_Platform.Attach(Host.Engine);
     }
