@@ -19,8 +19,12 @@ public sealed class AdsWindowTests : IDisposable
     [WindowFact]
     public void The_menu_shows_its_banner_below_the_bottom_bar_and_the_rewarded_ad_covers_the_menu()
     {
+        // Ads load after a wait in real time while the window runs as fast as it can: a short wait and enough frames
+        // keep the pictures the same on a fast machine and a slow one.
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, """{ "ads": { "loadSeconds": 0.1 } }""");
         var banner_shot = Path.Combine(_dir, "banner.png");
-        var output = TrackWindowTests.Run_Game("--scene", "Menu", "--frames", "120", "--screenshot", banner_shot, "--data-dir", Path.Combine(_dir, "data"));
+        var output = TrackWindowTests.Run_Game("--settings", settings, "--scene", "Menu", "--frames", "120", "--screenshot", banner_shot, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(File.Exists(banner_shot), "no screenshot was written:\n" + output);
         With_Picture(banner_shot, pixels =>
         {
@@ -33,7 +37,7 @@ public sealed class AdsWindowTests : IDisposable
         });
 
         var ad_shot = Path.Combine(_dir, "rewarded.png");
-        output = TrackWindowTests.Run_Game("--scene", "Menu", "--frames", "70", "--click", "BTN_Ads_Points", "--screenshot", ad_shot, "--data-dir", Path.Combine(_dir, "data"));
+        output = TrackWindowTests.Run_Game("--settings", settings, "--scene", "Menu", "--frames", "150", "--click", "BTN_Ads_Points", "--screenshot", ad_shot, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(File.Exists(ad_shot), "no screenshot was written:\n" + output);
         With_Picture(ad_shot, pixels =>
         {
