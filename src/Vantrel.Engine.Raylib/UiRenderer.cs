@@ -254,12 +254,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         Panel(new Rect(c.X - (s * 0.22f), c.Y + (s * 0.26f), s * 0.44f, s * 0.12f), s * 0.03f, Shade(color, 0.8f));
     }
 
-    private const int JoinSides = 8;
-
     /// <summary>
-    /// A closed line through the widget's points, with round joins. Segments and joins go out as plain triangles in
-    /// one run: mixing the library's line and circle calls switches the draw mode at every point, and on software
-    /// OpenGL each switch costs a draw call (a 128-point track picture then took some 8 ms).
+    /// A closed line through the widget's points, its corners filled with bevels. Segments and corners go out as
+    /// plain triangles in one run: mixing the library's line and circle calls switches the draw mode at every point,
+    /// and on software OpenGL each switch costs a draw call (a 128-point track picture then took some 8 ms).
     /// </summary>
     private static void DrawPath(ImageWidget i, Rect r, RlColor color, float scale)
     {
@@ -270,45 +268,36 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         float half = MathF.Max(1f, i.LineWidth * scale) * 0.5f;
+        var first = Screen(points[0], r);
+        var last = Screen(points[^1], r);
+        var side_in = Side(last, first, half);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int k = 0; k < points.Length; k++)
         {
-            var a = points[k];
-            var b = points[(k + 1) % points.Length];
-            var pa = new Vector2(r.X + (a.X * r.Width), r.Y + (a.Y * r.Height));
-            var pb = new Vector2(r.X + (b.X * r.Width), r.Y + (b.Y * r.Height));
-            Rlgl.CheckRenderBatchLimit(6 + (3 * JoinSides));
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Segment(pa, pb, half);
-            Join(pa, half);
-            Rlgl.End();
+            var a = Screen(points[k], r);
+            var b = Screen(points[(k + 1) % points.Length], r);
+            var side = Side(a, b, half);
+            Rlgl.CheckRenderBatchLimit(12);
+            Triangle(a + side, a - side, b - side);
+            Triangle(a + side, b - side, b + side);
+
+            // The wedges the turn at this point leaves open, on whichever side is the outer one.
+            Triangle(a, a + side_in, a + side);
+            Triangle(a, a - side_in, a - side);
+            side_in = side;
         }
+
+        Rlgl.End();
     }
 
-    private static void Segment(Vector2 a, Vector2 b, float half)
+    private static Vector2 Screen(Vector2 p, Rect r) => new(r.X + (p.X * r.Width), r.Y + (p.Y * r.Height));
+
+    private static Vector2 Side(Vector2 a, Vector2 b, float half)
     {
         var along = b - a;
         float length = along.Length();
-        if (length < 1e-4f)
-        {
-            return;
-        }
-
-        var side = new Vector2(-along.Y, along.X) * (half / length);
-        Triangle(a + side, a - side, b - side);
-        Triangle(a + side, b - side, b + side);
-    }
-
-    private static void Join(Vector2 c, float radius)
-    {
-        var previous = c + new Vector2(radius, 0f);
-        for (int k = 1; k <= JoinSides; k++)
-        {
-            float angle = k * MathF.Tau / JoinSides;
-            var next = c + new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
-            Triangle(c, next, previous);
-            previous = next;
-        }
+        return length < 1e-4f ? Vector2.Zero : new Vector2(-along.Y, along.X) * (half / length);
     }
 
     // The library culls back faces in 2D as well: every triangle goes out in the winding its own shape calls use.
