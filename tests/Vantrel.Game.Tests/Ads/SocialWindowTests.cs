@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Vantrel.Engine.Tests.Window;
+using Vantrel.Game.Tests.Support;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Game.Tests.Ads;
@@ -66,35 +66,11 @@ public sealed class SocialWindowTests : IDisposable
 
     private string Run_Probe(string shot, string mode)
     {
-        var launcher = Display.Launcher()!;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo { FileName = launcher.Length > 0 ? launcher : dotnet, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (launcher.Length > 0)
-        {
-            foreach (var a in new[] { "-a", "-s", Display.XvfbArguments, dotnet })
-            {
-                start.ArgumentList.Add(a);
-            }
-        }
-
         var data = Path.Combine(_dir, "data-" + mode);
         Directory.CreateDirectory(data);
-        foreach (var a in new[] { typeof(Social_Window_Probe).Assembly.Location, Social_Window_Probe.Argument, data, shot, "40", mode })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the probe did not end within two minutes");
-        }
-
-        var output = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, $"probe exit {process.ExitCode}:\n{output}");
+        var (code, output) = Window_Process.Run(dotnet, [typeof(Social_Window_Probe).Assembly.Location, Social_Window_Probe.Argument, data, shot, "40", mode]);
+        Assert.True(code == 0, $"probe exit {code}:\n{output}");
         return output;
     }
 }

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Vantrel.Engine.Tests.Window;
+using Vantrel.Game.Tests.Support;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Game.Tests.Race;
@@ -56,33 +56,6 @@ public sealed class TrackWindowTests : IDisposable
         }
     }
 
-    internal static string Run_Game(params string[] args)
-    {
-        var launcher = Display.Launcher()!;
-        var game = Path.Combine(AppContext.BaseDirectory, "vantrel");
-        var start = new ProcessStartInfo { FileName = launcher.Length > 0 ? launcher : game, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (launcher.Length > 0)
-        {
-            foreach (var a in new[] { "-a", "-s", Display.XvfbArguments, game })
-            {
-                start.ArgumentList.Add(a);
-            }
-        }
-
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end within two minutes");
-        }
-
-        return stdout.Result + stderr.Result;
-    }
+    internal static string Run_Game(params string[] args) =>
+        Window_Process.Run(Path.Combine(AppContext.BaseDirectory, "vantrel"), args).Output;
 }
