@@ -1,3 +1,4 @@
+using System.Collections;
 using Microsoft.Extensions.Configuration;
 
 namespace Vantrel.Settings;
@@ -8,8 +9,10 @@ public static class SettingsLoader
     public const string EnvironmentPrefix = "VANTREL_";
 
     /// <summary>
-    /// Loads settings from <paramref name="file"/>. A file named on the command line must exist; the default file may
-    /// be absent. Throws <see cref="SettingsException"/> with a one-line message for an unreadable file.
+    /// Loads settings from <paramref name="file"/>, then lets the VANTREL_ variables of <paramref name="environment"/>
+    /// (the process's own when null) override single values. A file named on the command line must exist; the default
+    /// file may be absent. Throws <see cref="SettingsException"/> with a one-line message that names where the bad
+    /// value came from: the file, or the environment variable.
     /// </summary>
     public static VantrelSettings Load(string file, bool mustExist, IDictionary<string, string?>? environment = null)
     {
@@ -18,33 +21,68 @@ public static class SettingsLoader
             throw new SettingsException($"settings file '{file}' does not exist");
         }
 
+        var overrides = Overrides(environment ?? ProcessEnvironment());
         var builder = new ConfigurationBuilder();
-        if (File.Exists(file))
-        {
-            builder.AddJsonFile(Path.GetFullPath(file), optional: false, reloadOnChange: false);
-        }
-
-        if (environment is null)
-        {
-            builder.AddEnvironmentVariables(EnvironmentPrefix);
-        }
-        else
-        {
-            var prefixed = environment
-                .Where(e => e.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
-                .ToDictionary(e => e.Key[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), e => e.Value);
-            builder.AddInMemoryCollection(prefixed);
-        }
-
         try
         {
+            if (File.Exists(file))
+            {
+                builder.AddJsonFile(Path.GetFullPath(file), optional: false, reloadOnChange: false);
+            }
+
+            builder.AddInMemoryCollection(overrides.Select(o => new KeyValuePair<string, string?>(o.Key, o.Value)));
             var settings = new VantrelSettings();
             builder.Build().Bind(settings);
             return settings;
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidDataException or IOException)
+        catch (Exception e) when (IsBadValue(e))
         {
+            // The variable is named when its value alone cannot be read; the file otherwise.
+            foreach (var o in overrides)
+            {
+                if (BindFails(o.Key, o.Value) is { } problem)
+                {
+                    throw new SettingsException($"environment variable {o.Variable} cannot be read: {problem}");
+                }
+            }
+
             throw new SettingsException($"settings file '{file}' cannot be read: {FirstLine(e)}");
+        }
+    }
+
+    private static bool IsBadValue(Exception e) => e is FormatException or InvalidOperationException or InvalidDataException or IOException;
+
+    /// <summary>The VANTREL_ variables as configuration keys ("VANTREL_FTP__PASSWORD" is ftp:password), in name order.</summary>
+    private static List<(string Variable, string Key, string? Value)> Overrides(IDictionary<string, string?> environment) =>
+    [
+        .. environment
+            .Where(e => e.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase) && e.Key.Length > EnvironmentPrefix.Length)
+            .OrderBy(e => e.Key, StringComparer.Ordinal)
+            .Select(e => (e.Key, e.Key[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), e.Value)),
+    ];
+
+    private static Dictionary<string, string?> ProcessEnvironment()
+    {
+        var result = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (DictionaryEntry entry in Environment.GetEnvironmentVariables())
+        {
+            result[(string)entry.Key] = entry.Value as string;
+        }
+
+        return result;
+    }
+
+    /// <summary>Why the one value cannot be bound, or null when it can.</summary>
+    private static string? BindFails(string key, string? value)
+    {
+        try
+        {
+            new ConfigurationBuilder().AddInMemoryCollection([new KeyValuePair<string, string?>(key, value)]).Build().Bind(new VantrelSettings());
+            return null;
+        }
+        catch (Exception e) when (IsBadValue(e))
+        {
+            return FirstLine(e);
         }
     }
 

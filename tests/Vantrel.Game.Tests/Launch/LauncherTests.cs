@@ -71,6 +71,35 @@ public sealed class LauncherTests : IDisposable
         Assert.DoesNotContain("from-env", settings.Ftp.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("VANTREL_FTP__TIMEOUTSECONDS", "soon")]
+    [InlineData("VANTREL_AUDIO__VOLUME", "loud")]
+    [InlineData("vantrel_video__fullscreen", "maybe")]
+    public void A_bad_environment_value_is_named_by_its_variable_not_by_the_settings_file(string variable, string value)
+    {
+        var file = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(file, """{ "ftp": { "timeoutSeconds": 7 } }""");
+        var env = new Dictionary<string, string?> { ["VANTREL_FTP__PASSWORD"] = "secret", [variable] = value };
+
+        var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(file, mustExist: true, env));
+
+        Assert.StartsWith($"environment variable {variable} ", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("settings.json", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bad_value_in_the_file_is_named_by_the_file_even_with_good_environment_values()
+    {
+        var file = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(file, """{ "ftp": { "timeoutSeconds": "soon" } }""");
+        var env = new Dictionary<string, string?> { ["VANTREL_FTP__USERNAME"] = "kim" };
+
+        var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(file, mustExist: true, env));
+
+        Assert.StartsWith($"settings file '{file}' cannot be read", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Data_and_settings_follow_the_xdg_directories()
     {
