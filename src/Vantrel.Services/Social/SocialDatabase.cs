@@ -112,22 +112,35 @@ internal sealed class SocialDatabase : IDisposable
         return new UserProfile(IdText(reader.GetInt64(0)), reader.GetString(1));
     }
 
-    /// <summary>Makes <paramref name="names"/> the friends of <paramref name="playerId"/>, in one transaction.</summary>
+    /// <summary>
+    /// Makes <paramref name="names"/> the friends of <paramref name="playerId"/>: players made where new, and the
+    /// friends replaced, all in one transaction with one prepared command per statement. A settings file may name a
+    /// great many friends; a transaction of its own for each would cost a flush to disk per name.
+    /// </summary>
     public void SetFriends(string playerId, IReadOnlyList<string> names)
     {
-        var friendIds = names.Select(n => EnsurePlayer(n).Id).Where(id => id != playerId).Distinct().ToList();
+        long me = ParseId(playerId);
         using var transaction = _connection.BeginTransaction();
         using (var clear = Command("DELETE FROM friends WHERE player_id = $me", transaction))
         {
-            clear.Parameters.AddWithValue("$me", ParseId(playerId));
+            clear.Parameters.AddWithValue("$me", me);
             clear.ExecuteNonQuery();
         }
 
-        foreach (var friendId in friendIds)
+        using var ensure = Command("INSERT INTO players (name) VALUES ($name) ON CONFLICT (name) DO NOTHING", transaction);
+        var ensureName = ensure.Parameters.Add("$name", SqliteType.Text);
+        using var add = Command("""
+            INSERT INTO friends (player_id, friend_id)
+            SELECT $me, id FROM players WHERE name = $name AND id <> $me
+            ON CONFLICT DO NOTHING
+            """, transaction);
+        add.Parameters.AddWithValue("$me", me);
+        var addName = add.Parameters.Add("$name", SqliteType.Text);
+        foreach (var name in names)
         {
-            using var add = Command("INSERT INTO friends (player_id, friend_id) VALUES ($me, $friend)", transaction);
-            add.Parameters.AddWithValue("$me", ParseId(playerId));
-            add.Parameters.AddWithValue("$friend", ParseId(friendId));
+            ensureName.Value = name;
+            ensure.ExecuteNonQuery();
+            addName.Value = name;
             add.ExecuteNonQuery();
         }
 

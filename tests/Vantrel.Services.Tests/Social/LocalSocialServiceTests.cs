@@ -126,6 +126,20 @@ public sealed class LocalSocialServiceTests : IDisposable
     }
 
     [Fact]
+    public void Friends_given_twice_or_in_other_letter_case_count_once_and_a_later_sign_in_replaces_them()
+    {
+        using (var first = _bed.SignedIn("Kim", friends: ["Alex", "alex", "Sam", "KIM", "Alex"]))
+        {
+            Assert.True(_bed.Await<bool>(done => first.LoadFriends(done)));
+            Assert.Equal(["Alex", "Sam"], first.LocalUser.Friends.Select(f => f.UserName));
+        }
+
+        using var second = _bed.SignedIn("kim", friends: ["Sam", "Robin"]);
+        Assert.True(_bed.Await<bool>(done => second.LoadFriends(done)));
+        Assert.Equal(["Robin", "Sam"], second.LocalUser.Friends.Select(f => f.UserName));
+    }
+
+    [Fact]
     public void A_score_for_a_board_that_is_not_configured_fails_and_is_not_stored()
     {
         var kim = _bed.SignedIn("Kim");
