@@ -62,9 +62,13 @@ public static class Leaderboard_Ids
         throw new ArgumentException($"no leaderboard constant named {constant}", nameof(constant));
     }
 
-    /// <summary>Takes the identifiers given in the settings; returns the keys that name no board of the game.</summary>
-    public static List<string> Apply(IReadOnlyDictionary<string, string> settings)
+    /// <summary>
+    /// Takes this run's identifiers (<see cref="State.Game_Options.Leaderboards"/>) in place of any earlier ones; an
+    /// empty value keeps the board's own key. Returns the keys that name no board of the game.
+    /// </summary>
+    internal static List<string> Use(IReadOnlyDictionary<string, string> settings)
     {
+        Overrides.Clear();
         var unknown = new List<string>();
         foreach (var (key, value) in settings)
         {
@@ -109,9 +113,6 @@ public static class Leaderboard_Ids
 
         return boards;
     }
-
-    /// <summary>Back to the identifiers of a start without settings (tests run many starts in one process).</summary>
-    internal static void Restore_Defaults() => Overrides.Clear();
 
     private static bool Is_Known_Key(string key)
     {

@@ -33,8 +33,8 @@ public static class Track_Scene_Builder
     /// <summary>How opaque the ghost car is drawn.</summary>
     public const float Ghost_Alpha = 0.42f;
 
-    /// <summary>Adds the demo driver to every track scene built from now on (--autopilot).</summary>
-    public static bool Autopilot_Enabled { get; set; }
+    /// <summary>Adds the demo driver to every track scene of this run (--autopilot).</summary>
+    public static bool Autopilot_Enabled => Game_Start.Options.Autopilot;
 
     public static void Register_All(GameEngine engine)
     {

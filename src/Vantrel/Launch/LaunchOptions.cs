@@ -107,10 +107,10 @@ public sealed class LaunchOptions
                     options.QuitAfterFinish = true;
                     break;
                 case "--data-dir":
-                    options.DataDirectory = Value() ?? Missing(arg, "a directory", out error);
+                    options.DataDirectory = NotEmpty(arg, Value(), "a directory", ref error);
                     break;
                 case "--settings":
-                    options.SettingsFile = Value() ?? Missing(arg, "a file", out error);
+                    options.SettingsFile = NotEmpty(arg, Value(), "a file", ref error);
                     break;
                 case "--scene":
                     options.Scene = Value() ?? Missing(arg, "a scene name", out error);
@@ -180,6 +180,18 @@ public sealed class LaunchOptions
         }
 
         return null;
+    }
+
+    /// <summary>A path given as "" would silently mean the working directory; it is refused like a missing one.</summary>
+    private static string? NotEmpty(string arg, string? value, string what, ref string? error)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            error = $"{arg} needs {what}" + (value is null ? string.Empty : ", not an empty name");
+            return null;
+        }
+
+        return value;
     }
 
     private static string? Missing(string arg, string what, out string error)

@@ -28,11 +28,11 @@ public class HeadlessLapBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        Game_Start.Start_Fresh(new Game_Options { Autopilot = true });
         _dataDirectory = Directory.CreateTempSubdirectory("vantrel-lap-").FullName;
         _host = new HeadlessHost(_dataDirectory);
         Game_Platform.Attach(_host.Engine);
         _host.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
-        Track_Scene_Builder.Autopilot_Enabled = true;
         Track_Scene_Builder.Register_All(_host.Engine);
     }
 
@@ -56,7 +56,7 @@ public class HeadlessLapBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Track_Scene_Builder.Autopilot_Enabled = false;
+        Game_Start.Start_Fresh();
         _host.Dispose();
         Directory.Delete(_dataDirectory, recursive: true);
     }

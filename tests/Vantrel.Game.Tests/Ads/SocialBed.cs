@@ -13,9 +13,9 @@ namespace Vantrel.Game.Tests.Ads;
 /// </summary>
 internal sealed class SocialBed : IDisposable
 {
-    public SocialBed(int points = 0, bool fail_review = false, bool social = false)
+    public SocialBed(int points = 0, bool fail_review = false, bool social = false, Game_Options? options = null)
     {
-        Menu = new MenuBed(social);
+        Menu = new MenuBed(social, options: options);
         var engine = Menu.Game.Engine;
         engine.Preferences.SetInt(Pref_Keys.Player_Points, points);
         Review = new DesktopReviewService(

@@ -18,10 +18,9 @@ public class SocialLinksTests
     [Fact]
     public void The_share_message_carries_the_subject_the_web_page_and_the_chooser_title()
     {
-        using var bed = new SocialBed();
+        using var bed = new SocialBed(options: new Game_Options { Game_Web_Page_URL = "https://race.example/vantrel" });
         var sheet = new Recording_Share_Sheet();
         bed.Menu.Game.Engine.Services.Register<IShareSheet>(sheet);
-        Social_Link_Settings.Apply(null, null, null, null, "https://race.example/vantrel");
         bed.Open();
 
         bed.Menu.Button("BTN_Share").Click();
@@ -64,8 +63,14 @@ public class SocialLinksTests
     [Fact]
     public void The_link_buttons_open_their_settings_facebook_app_first()
     {
-        using var bed = new SocialBed();
-        Social_Link_Settings.Apply("fb://page/42", "https://facebook.example/vr", "https://instagram.example/vr", "https://discord.example/vr", "");
+        using var bed = new SocialBed(options: new Game_Options
+        {
+            Facebook_App_Link = "fb://page/42",
+            Facebook_Page_URL = "https://facebook.example/vr",
+            Instagram_URL = "https://instagram.example/vr",
+            Discord_URL = "https://discord.example/vr",
+            Game_Web_Page_URL = "",
+        });
         bed.Open();
 
         foreach (var name in new[] { "BTN_Facebook", "BTN_Instagram", "BTN_Discord" })

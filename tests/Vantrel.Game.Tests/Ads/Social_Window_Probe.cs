@@ -34,7 +34,7 @@ public static class Social_Window_Probe
         var log = new MemoryLog();
         var engine = new GameEngine(new EngineOptions { DataDirectory = data, Log = log, Version = GameLauncher.Version });
         engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
-        GameLauncher.RegisterSocialLinks(engine, new VantrelSettings(), data, log);
+        GameComposition.RegisterSocialLinks(engine, new VantrelSettings(), data, log);
         Game_Platform.Attach(engine);
         Game_Scenes.Register(engine);
         engine.Preferences.SetInt(Pref_Keys.Player_Points, 6250);

@@ -27,6 +27,58 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("usage: vantrel", err, StringComparison.Ordinal);
     }
 
+    /// <summary>Paths the run could not use: {dir} is a directory, {file} a regular file.</summary>
+    public static TheoryData<string, string> Unusable_paths() => new()
+    {
+        { "--data-dir", "" },
+        { "--settings", "" },
+        { "--settings", " " },
+        { "--report", "" },
+        { "--dump-ui", "" },
+        { "--report", "{dir}" },
+        { "--dump-ui", "{dir}" },
+        { "--report", "{file}/report.json" },
+        { "--dump-ui", "{file}/ui.txt" },
+        { "--report", "/proc/vantrel-report.json" },
+        { "--dump-ui", "/proc/vantrel-ui.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable_paths))]
+    public void An_unusable_path_is_one_line_and_exit_2_before_anything_runs(string option, string path)
+    {
+        var file = Path.Combine(_dir, "plain.txt");
+        File.WriteAllText(file, "not a directory");
+        var data = Path.Combine(_dir, "data");
+        path = path.Replace("{dir}", _dir, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal);
+        string[] args = option == "--data-dir" ? [option, path, "--headless", "--frames", "1"] : ["--data-dir", data, option, path, "--headless", "--frames", "1"];
+
+        var (code, output, err) = Run(args);
+
+        Assert.Equal(2, code);
+        var first = err.Split('\n')[0];
+        Assert.StartsWith("vantrel: " + option, first, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", err, StringComparison.Ordinal);
+        Assert.Empty(output);
+        Assert.False(Directory.Exists(data), "nothing was started: the data directory was not even made");
+        Assert.Equal("not a directory", File.ReadAllText(file));
+        Assert.Equal(["plain.txt"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_report_file_that_exists_is_kept_until_the_run_overwrites_it_and_a_new_one_lands_in_a_new_directory()
+    {
+        var existing = Path.Combine(_dir, "old-report.json");
+        File.WriteAllText(existing, "old");
+        var fresh = Path.Combine(_dir, "new", "sub", "ui.txt");
+
+        var (code, _, _) = Run("--data-dir", Path.Combine(_dir, "data"), "--headless", "--frames", "2", "--report", existing, "--dump-ui", fresh);
+
+        Assert.Equal(0, code);
+        Assert.Contains("\"frames\": 2", File.ReadAllText(existing), StringComparison.Ordinal);
+        Assert.True(File.Exists(fresh));
+    }
+
     [Fact]
     public void Help_prints_the_usage_and_succeeds()
     {

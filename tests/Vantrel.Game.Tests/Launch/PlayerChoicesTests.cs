@@ -16,7 +16,7 @@ public class PlayerChoicesTests
         using var game = new GameTestHost();
         var settings = File_Settings();
 
-        GameLauncher.ApplyPlayerChoices(game.Engine, settings, LaunchOptions.TryParse([], out _)!, game.Engine.Log);
+        GameComposition.ApplyPlayerChoices(game.Engine, settings, LaunchOptions.TryParse([], out _)!, game.Engine.Log);
 
         Assert.Equal(("FromFile", 0.8f, WindowMode.Fullscreen), (settings.Player.Name, game.Engine.Application.MasterVolume, game.Engine.Application.WindowMode));
     }
@@ -33,7 +33,7 @@ public class PlayerChoicesTests
         game.Engine.Preferences.SetInt(Pref_Keys.Fullscreen, 2);
         var settings = File_Settings();
 
-        GameLauncher.ApplyPlayerChoices(game.Engine, settings, LaunchOptions.TryParse([], out _)!, game.Engine.Log);
+        GameComposition.ApplyPlayerChoices(game.Engine, settings, LaunchOptions.TryParse([], out _)!, game.Engine.Log);
 
         Assert.Equal(used, settings.Player.Name);
         Assert.Equal(0.3f, game.Engine.Application.MasterVolume, 3);

@@ -16,7 +16,6 @@ public sealed class SocialSettingsTests : IDisposable
     [Fact]
     public void The_links_the_opener_and_the_review_switch_come_from_the_settings_file()
     {
-        using var game = new GameTestHost();
         var file = Path.Combine(_dir, "settings.json");
         File.WriteAllText(file, """
             { "links": { "facebookApp": "fb://page/7", "facebookPage": "https://fb.example/v", "instagram": "https://ig.example/v",
@@ -24,8 +23,9 @@ public sealed class SocialSettingsTests : IDisposable
               "review": { "failRequests": true } }
             """);
         var settings = SettingsLoader.Load(file, mustExist: true, new Dictionary<string, string?>());
+        using var game = new GameTestHost(options: GameComposition.OptionsFor(LaunchOptions.TryParse([], out _)!, settings));
 
-        GameLauncher.RegisterSocialLinks(game.Engine, settings, game.DataDirectory, game.Engine.Log);
+        GameComposition.RegisterSocialLinks(game.Engine, settings, game.DataDirectory, game.Engine.Log);
 
         Assert.Equal(
             ["fb://page/7", "https://fb.example/v", "https://ig.example/v", "https://dc.example/v", "https://vantrel.example/"],
@@ -44,7 +44,7 @@ public sealed class SocialSettingsTests : IDisposable
     {
         using var game = new GameTestHost();
 
-        GameLauncher.RegisterSocialLinks(game.Engine, new VantrelSettings(), game.DataDirectory, game.Engine.Log);
+        GameComposition.RegisterSocialLinks(game.Engine, new VantrelSettings(), game.DataDirectory, game.Engine.Log);
 
         Assert.Equal(Social_Link_Settings.Default_Facebook_Page_URL, Social_Link_Settings.Facebook_Page_URL);
         Assert.True(DesktopLinkOpener.IsWebAddress(Social_Link_Settings.Game_Web_Page_URL));

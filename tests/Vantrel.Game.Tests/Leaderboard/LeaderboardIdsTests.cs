@@ -14,7 +14,7 @@ public sealed class LeaderboardIdsTests
     public void A_fresh_install_without_settings_records_scores_on_all_27_boards_and_the_nine_constants()
     {
         using var host = new GameTestHost();
-        using var social = GameLauncher.CreateSocialService(new VantrelSettings { Player = { Name = "Kim" } }, host.DataDirectory, host.Engine, host.Engine.Log);
+        using var social = GameComposition.CreateSocialService(new VantrelSettings { Player = { Name = "Kim" } }, host.DataDirectory, host.Engine, host.Engine.Log);
         Assert.NotNull(social);
         Assert.True(File.Exists(Path.Combine(host.DataDirectory, "leaderboards.sqlite")));
 
@@ -42,15 +42,14 @@ public sealed class LeaderboardIdsTests
     [Fact]
     public void Settings_override_boards_and_constants_and_a_constant_follows_its_tracks_50cc_board_unless_set()
     {
-        using var host = new GameTestHost();
-        var unknown = Leaderboard_Ids.Apply(new Dictionary<string, string>
+        var unknown = Game_Start.Start_Fresh(new Game_Options { Leaderboards = new Dictionary<string, string>
         {
             ["Austria_GP_0"] = "CgkIat50",
             ["Egypt_GP_2"] = " CgkIeg150 ",
             ["leaderboard_usa"] = "CgkIusa",
             ["Italy_GP_1"] = "   ",
             ["Atlantis_GP_0"] = "CgkIx",
-        });
+        } });
 
         Assert.Equal(["Atlantis_GP_0"], unknown);
         Assert.Equal("CgkIat50", GPGSIds.leaderboard_austria);

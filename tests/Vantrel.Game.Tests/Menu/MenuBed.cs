@@ -19,9 +19,9 @@ internal sealed class MenuBed : IDisposable
 {
     private readonly List<LocalSocialService> _services = [];
 
-    public MenuBed(bool social = false, string player = "Kim")
+    public MenuBed(bool social = false, string player = "Kim", Game_Options? options = null)
     {
-        Game = new GameTestHost();
+        Game = new GameTestHost(options: options);
         RaceTestScene.Use_Serializer(Game);
         if (social)
         {

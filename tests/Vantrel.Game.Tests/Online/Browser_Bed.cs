@@ -30,10 +30,10 @@ internal sealed class Browser_Bed : IDisposable
     private readonly LocalSocialService? _social;
 
     public Browser_Bed(LoopbackFtpServer server, string? player = "Kim", IReadOnlyList<string>? friends = null, bool reachable = true,
-        string? data_directory = null)
+        string? data_directory = null, Game_Options? options = null)
     {
         Server = server;
-        Host = new GameTestHost(data_directory);
+        Host = new GameTestHost(data_directory, options);
         Host.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
         int port = reachable ? server.Port : ClosedPort.Find();
         _ftp = new FluentFtpTransfer(

@@ -9,9 +9,9 @@ namespace Vantrel.Game.Tests.Support;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string? dataDirectory = null)
+    public GameTestHost(string? dataDirectory = null, Game_Options? options = null)
     {
-        Game_Start.Start_Fresh();
+        Game_Start.Start_Fresh(options);
         Host = new HeadlessHost(dataDirectory);
         Game_Platform.Attach(Host.Engine);
     }

@@ -1,0 +1,23 @@
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Platform;
+using Vantrel.Services.Ftp;
+using Vantrel.Services.Social;
+
+namespace Vantrel.Launch;
+
+/// <summary>The engine of one run and the services it owns; disposing closes FTP, then the leaderboards, then the log.</summary>
+public sealed class ComposedGame(GameEngine engine, FileLog log, LocalSocialService? social, FluentFtpTransfer ftp) : IDisposable
+{
+    public GameEngine Engine { get; } = engine;
+
+    public FileLog Log { get; } = log;
+
+    public FluentFtpTransfer Ftp { get; } = ftp;
+
+    public void Dispose()
+    {
+        Ftp.Dispose();
+        social?.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,74 @@
+using Vantrel.Engine.Platform;
+using Vantrel.Engine.Raylib;
+using Vantrel.Settings;
+
+namespace Vantrel.Launch;
+
+/// <summary>Runs a composed game headless or in its window, writes what was asked for at exit, and shuts it down.</summary>
+public static class GameRun
+{
+    public static int Run(ComposedGame game, LaunchOptions options, VantrelSettings settings, TextWriter stdout, TextWriter stderr)
+    {
+        var engine = game.Engine;
+        var finishWatcher = options.QuitAfterFinish ? new FinishWatcher(engine) : null;
+        ButtonClicker.Attach(engine, options.Clicks);
+        try
+        {
+            RunStatistics stats;
+            if (options.Headless)
+            {
+                if (options.Screenshot is not null)
+                {
+                    game.Log.Warning("--screenshot needs the window; ignored with --headless");
+                }
+
+                stats = HeadlessRunner.Run(engine, options.Frames ?? HeadlessRunner.DefaultFrameLimit, finishWatcher);
+                game.Log.Info($"ran {stats.Frames} frames headless in {stats.WallSeconds:F2} s");
+            }
+            else
+            {
+                try
+                {
+                    stats = WindowRunner.Run(engine, new HostOptions
+                    {
+                        Width = engine.Screen.Width,
+                        Height = engine.Screen.Height,
+                        VSync = settings.Video.Vsync,
+                        Uncapped = options.Uncapped,
+                        Frames = options.Frames,
+                        ScreenshotPath = options.Screenshot,
+                    });
+                }
+                catch (InvalidOperationException e)
+                {
+                    stderr.WriteLine($"vantrel: {e.Message}; run it with --headless to play without a window");
+                    return GameLauncher.ExitFailure;
+                }
+            }
+
+            if (options.Report is not null)
+            {
+                RunReport.WriteReport(options.Report, engine, stats, windowed: !options.Headless, options.Uncapped, stdout);
+            }
+
+            if (options.DumpUi is not null)
+            {
+                RunReport.WriteUi(options.DumpUi, engine, stdout);
+            }
+
+            return GameLauncher.ExitOk;
+        }
+        finally
+        {
+            // A ghost upload started at the finish should not be cut off by quitting right after it.
+            if (!game.Ftp.WaitForTransfers(FtpExitWait(settings.Ftp)))
+            {
+                game.Log.Warning("ftp transfers still running at exit were abandoned");
+            }
+
+            engine.Shutdown();
+        }
+    }
+
+    private static TimeSpan FtpExitWait(VantrelSettings.FtpSection ftp) => TimeSpan.FromSeconds(Math.Clamp(ftp.TimeoutSeconds, 1, 10));
+}
