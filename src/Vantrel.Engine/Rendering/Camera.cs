@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Mathematics;
 
@@ -27,4 +28,21 @@ public sealed class Camera : Component
 
     /// <summary>Lower draws first; the highest depth is the main view.</summary>
     public int Depth { get; set; }
+
+    /// <summary>
+    /// Where a world point lands on a screen of the given size in pixels (origin top left, y down), with its depth
+    /// along the view; a depth of 0 or less means the point is behind the camera.
+    /// </summary>
+    public Vector3 WorldToScreen(Vector3 world, float screenWidth, float screenHeight)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+        float width = screenWidth * Viewport.Width;
+        float height = screenHeight * Viewport.Height;
+        float left = screenWidth * Viewport.X;
+        float top = screenHeight * (1f - Viewport.Y - Viewport.Height);
+        float focal = height * 0.5f / MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        float depth = local.Z;
+        float inverse = depth > 1e-6f ? 1f / depth : 0f;
+        return new Vector3(left + (width * 0.5f) + (local.X * focal * inverse), top + (height * 0.5f) - (local.Y * focal * inverse), depth);
+    }
 }

@@ -11,7 +11,7 @@ using static Vantrel.Game.Scenes.Race_Ui_Kit;
 namespace Vantrel.Game.Scenes;
 
 /// <summary>
-/// Builds the settings scene: graphics quality and ghost style, player name, volume, fullscreen, the keys, and
+/// Builds the settings scene: graphics quality, ghost style and race camera, player name, volume, fullscreen, the keys, and
 /// clearing the selected track's records; the back button returns to the menu.
 /// </summary>
 public static class Settings_Scene_Builder
@@ -51,12 +51,15 @@ public static class Settings_Scene_Builder
         Bind_Arrows(scene, ghost_row, ghost.Move_Left, ghost.Move_Right);
         var volume_holder = Selector_Row(scene, left, "Volume", "VOLUME", "Text_Volume", 2, out var volume_row);
         var fullscreen_holder = Selector_Row(scene, left, "Fullscreen", "FULLSCREEN", "Text_Fullscreen", 3, out var fullscreen_row);
+        var camera_holder = Selector_Row(scene, left, "Camera", "RACE CAMERA", "Text_Camera", 4, out var camera_row);
+        var camera_choice = camera_holder.AddComponent(new Select_Camera { Camera_Text = camera_holder.GetComponent<TextWidget>() });
+        Bind_Arrows(scene, camera_row, camera_choice.Move_Left, camera_choice.Move_Right);
 
-        Text(scene, "Name_Label", left, "PLAYER NAME", 28f, V(0f, 0f), V(300f, 50f), V(40f, 520f), Text_Soft, TextAlignment.Left, bold: true);
+        Text(scene, "Name_Label", left, "PLAYER NAME", 28f, V(0f, 0f), V(300f, 50f), V(40f, 635f), Text_Soft, TextAlignment.Left, bold: true);
         var entry_obj = scene.CreateObject("Name_Entry", left);
-        Rect(entry_obj, V(0f, 0f), V(560f, 70f), V(40f, 580f));
+        Rect(entry_obj, V(0f, 0f), V(560f, 70f), V(40f, 695f));
         var entry = entry_obj.AddComponent(new TextEntryWidget { FontSize = 34f, CharacterLimit = Player_Name_Rules.Max_Length, Placeholder = "Your name", Color = Button_Hover });
-        var name_status = Text(scene, "Name_Status", left, "", 24f, V(0f, 0f), V(800f, 44f), V(40f, 660f), Text_Soft, TextAlignment.Left);
+        var name_status = Text(scene, "Name_Status", left, "", 24f, V(0f, 0f), V(800f, 44f), V(40f, 775f), Text_Soft, TextAlignment.Left);
 
         var right = Panel(scene, "Help_And_Records", root, V(1f, 0f), V(880f, 860f), V(-60f, 160f), Panel_Dark, 28f);
         Text(scene, "Keys_Header", right, "KEYS", 32f, V(0f, 0f), V(300f, 50f), V(40f, 30f), Text_Main, TextAlignment.Left, bold: true);
@@ -76,7 +79,7 @@ public static class Settings_Scene_Builder
         screen.Reset_Confirm = confirm;
         screen.Records = records;
         entry.OnSubmit.Add(screen.Save_Name);
-        Button_With_Label(scene, "BTN_Save_Name", left, "SAVE", V(0f, 0f), V(180f, 70f), V(620f, 580f), screen.Save_Name_From_Entry, main: true);
+        Button_With_Label(scene, "BTN_Save_Name", left, "SAVE", V(0f, 0f), V(180f, 70f), V(620f, 695f), screen.Save_Name_From_Entry, main: true);
         Bind_Arrows(scene, volume_row, screen.Volume_Down, screen.Volume_Up);
         Button_With_Label(scene, "BTN_Fullscreen", fullscreen_row, "SWITCH", V(1f, 0.5f), V(130f, 56f), V(-10f, 0f), screen.Toggle_Fullscreen);
         Button_With_Label(scene, "BTN_Reset_Records", right, "RESET TRACK RECORDS", V(0f, 0f), V(420f, 66f), V(40f, 610f), screen.Ask_Reset);

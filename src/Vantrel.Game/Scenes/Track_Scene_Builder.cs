@@ -22,13 +22,16 @@ namespace Vantrel.Game.Scenes;
 public static class Track_Scene_Builder
 {
     /// <summary>
-    /// Camera offset from the car before turning it to the start heading: high and steep, so the road reads whichever
-    /// way the car points, and the car stays near the middle of the picture as the road rises and falls under the
-    /// camera's fixed height.
+    /// The fixed camera's offset from the car before it is turned to the start heading. It never turns and keeps its
+    /// height, so it sits high and steep: at 1280x720 about 83 m of road show ahead while the road runs up the screen,
+    /// 33 m behind and over 60 m to each side, and the car is about 32 px long; still 60 m ahead where the road has
+    /// climbed 10 m under it.
     /// </summary>
-    public static readonly Vector3 Camera_Offset = new(0f, 30f, -17.3f);
+    public static readonly Vector3 Camera_Offset = new(0f, 72f, -39f);
 
-    public const float Camera_Pitch = 60f;
+    public const float Camera_Pitch = 58f;
+
+    public const float Camera_Field_Of_View = 55f;
 
     /// <summary>How opaque the ghost car is drawn.</summary>
     public const float Ghost_Alpha = 0.42f;
@@ -149,9 +152,10 @@ public static class Track_Scene_Builder
         camera.Transform.Position = Vector3.Transform(Camera_Offset, turn);
         camera.Transform.EulerAngles = new Vector3(Camera_Pitch, heading, 0f);
         var theme = world.Data.Theme;
+        bool chase = Camera_Choice.Read(scene.Engine.Preferences) == Camera_Choice.Chase;
         camera.AddComponent(new Camera
         {
-            FieldOfView = 55f,
+            FieldOfView = chase ? Chase_Cam.Field_Of_View : Camera_Field_Of_View,
             Background = world.Sky_Color,
             FogColor = world.Fog_Color,
             FogStart = theme.FogStart,
@@ -177,6 +181,13 @@ public static class Track_Scene_Builder
             MaxParticles = 900,
         });
         snow.Transform.LocalPosition = new Vector3(0f, 4f, 18f);
-        camera.AddComponent(new Cam { target = car, snow = snow, show_snow = world.Snow });
+        if (chase)
+        {
+            camera.AddComponent(new Chase_Cam { target = car, snow = snow, show_snow = world.Snow });
+        }
+        else
+        {
+            camera.AddComponent(new Cam { target = car, snow = snow, show_snow = world.Snow });
+        }
     }
 }

@@ -20,6 +20,9 @@ public static class Pref_Keys
     /// <summary>1 for fullscreen, 2 for a window, as chosen in the settings; absent when never chosen.</summary>
     public const string Fullscreen = "Fullscreen";
 
+    /// <summary>The race camera chosen in the settings: absent or 0 the fixed camera over the car, 1 the chase camera.</summary>
+    public const string Camera = "Camera";
+
     /// <summary>Best finishing time in seconds of a track and speed class; 0 means no record.</summary>
     public static string Round_Record(string track, int speed_class) => "Round_Record_" + track + "_" + speed_class.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

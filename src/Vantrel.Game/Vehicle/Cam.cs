@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Effects;
+using Vantrel.Engine.Hosting;
 
 namespace Vantrel.Game.Vehicle;
 
@@ -17,14 +18,22 @@ public sealed class Cam : Component
     public bool show_snow;
     public float posY;
 
+    public const int Frame_Rate_Cap = 90;
+
     public override void Start()
     {
-        Engine.Clock.TargetFrameRate = 90;
+        Start_Effects(Engine, snow, show_snow);
         pos = Transform.Position;
         posY = Transform.Position.Y + target.Transform.Position.Y;
+    }
+
+    /// <summary>What every race camera does when its scene starts: the frame-rate cap and, where it snows, the snow.</summary>
+    public static void Start_Effects(GameEngine engine, ParticleSystem? snow, bool show_snow)
+    {
+        engine.Clock.TargetFrameRate = Frame_Rate_Cap;
         if (show_snow)
         {
-            snow.Play();
+            snow?.Play();
         }
     }
 
