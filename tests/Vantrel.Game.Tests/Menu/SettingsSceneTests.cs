@@ -44,6 +44,31 @@ public class SettingsSceneTests
         Assert.Equal("3D", menu.Text("Text_Ghost"));
     }
 
+    [Fact]
+    public void The_race_camera_is_stored_at_once_and_the_next_race_is_built_with_it()
+    {
+        using var menu = Open_Settings();
+        Assert.Equal("FIXED", menu.Text("Text_Camera"));
+        Assert.False(menu.Game.Engine.Preferences.HasKey(Pref_Keys.Camera));
+        menu.Button("BTN_Camera_Row_Right").Click();
+        Assert.Equal("CHASE", menu.Text("Text_Camera"));
+        Assert.Equal(Camera_Choice.Chase, menu.Game.Engine.Preferences.GetInt(Pref_Keys.Camera));
+
+        menu.Button("BTN_Back").Click();
+        Assert.True(menu.Game.Host.RunUntil(() => menu.Scene.Name == "Menu", 10));
+        menu.Frames(2);
+        menu.Button("BTN_Play").Click();
+        Assert.True(menu.Game.Host.RunUntil(() => menu.Scene.Name == "Netherlands_GP", 10));
+        Assert.NotNull(menu.Scene.Find("Main Camera")!.GetComponent<Vantrel.Game.Vehicle.Chase_Cam>());
+
+        menu.Game.Engine.Scenes.LoadImmediately("Settings");
+        menu.Frames(1);
+        Assert.Equal("CHASE", menu.Text("Text_Camera"));
+        menu.Button("BTN_Camera_Row_Left").Click();
+        Assert.Equal("FIXED", menu.Text("Text_Camera"));
+        Assert.Equal(Camera_Choice.Fixed, menu.Game.Engine.Preferences.GetInt(Pref_Keys.Camera));
+    }
+
     [Theory]
     [InlineData("Sam Racer", true)]
     [InlineData("Sam_Racer", false)]
