@@ -60,11 +60,21 @@ public sealed class GameEngine
     public event Action? FrameEnded;
 
     /// <summary>
+    /// Raised first in every frame, before the frame's key presses take effect and before the UI and any component,
+    /// with the frame's start on the unscaled clock (0 for the first frame): scripted input goes in here.
+    /// </summary>
+    public event Action<double>? FrameStarting;
+
+    /// <summary>Raised after the frame's updates and after-updates, before destroys and scene changes: input as the components read it.</summary>
+    public event Action? UpdatesCompleted;
+
+    /// <summary>
     /// One frame: completions queued by services, pending start steps, the physics steps due, the frame updates,
     /// routines, after-frame updates, then destroys, scene changes and the preferences write.
     /// </summary>
     public void RunFrame(float unscaledDelta)
     {
+        FrameStarting?.Invoke(Clock.UnscaledTimeExact);
         Input.BeginFrame();
         Clock.BeginFrame(unscaledDelta);
         MainThread.Drain();
@@ -79,6 +89,7 @@ public sealed class GameEngine
         scene.RunRoutines();
         scene.RunPendingStarts();
         scene.RunLateUpdate();
+        UpdatesCompleted?.Invoke();
 
         scene.FlushDestroys();
         Scenes.EndOfFrame();

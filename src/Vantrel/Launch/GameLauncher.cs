@@ -42,6 +42,11 @@ public static class GameLauncher
             return ExitUsage;
         }
 
+        if (InputFiles.Open(options, stderr) is not { } inputFiles)
+        {
+            return ExitUsage;
+        }
+
         VantrelSettings settings;
         try
         {
@@ -72,7 +77,7 @@ public static class GameLauncher
             return ExitUsage;
         }
 
-        return GameRun.Run(game, options, settings, stdout, stderr);
+        return GameRun.Run(game, options, settings, inputFiles, stdout, stderr);
     }
 
     public static string Version =>

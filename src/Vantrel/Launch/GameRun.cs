@@ -7,11 +7,12 @@ namespace Vantrel.Launch;
 /// <summary>Runs a composed game headless or in its window, writes what was asked for at exit, and shuts it down.</summary>
 public static class GameRun
 {
-    public static int Run(ComposedGame game, LaunchOptions options, VantrelSettings settings, TextWriter stdout, TextWriter stderr)
+    public static int Run(ComposedGame game, LaunchOptions options, VantrelSettings settings, InputFiles inputFiles, TextWriter stdout, TextWriter stderr)
     {
         var engine = game.Engine;
         var finishWatcher = options.QuitAfterFinish ? new FinishWatcher(engine) : null;
         ButtonClicker.Attach(engine, options.Clicks);
+        inputFiles.Attach(engine);
         try
         {
             RunStatistics stats;
@@ -46,6 +47,11 @@ public static class GameRun
                 }
             }
 
+            if (!inputFiles.SaveRecording(stderr))
+            {
+                return GameLauncher.ExitFailure;
+            }
+
             if (options.Report is not null)
             {
                 RunReport.WriteReport(options.Report, engine, stats, windowed: !options.Headless, options.Uncapped, stdout);
@@ -60,6 +66,9 @@ public static class GameRun
         }
         finally
         {
+            // A run that ended in an exception still leaves its recording; after a normal end this does nothing.
+            inputFiles.SaveRecording(stderr);
+
             // A ghost upload started at the finish should not be cut off by quitting right after it.
             if (!game.Ftp.WaitForTransfers(FtpExitWait(settings.Ftp)))
             {

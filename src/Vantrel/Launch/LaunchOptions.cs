@@ -10,6 +10,7 @@ public sealed class LaunchOptions
                        [--headless] [--frames N] [--uncapped] [--autopilot] [--quit-after-finish]
                        [--class 0|1|2] [--car 1..19] [--quality 0|1|2]
                        [--screenshot FILE.png] [--report FILE|-] [--dump-ui FILE|-] [--click BUTTON]...
+                       [--inputs FILE] [--record-inputs FILE]
                vantrel inspect FILE.zt
                vantrel --help
         """;
@@ -49,6 +50,12 @@ public sealed class LaunchOptions
     public string? DumpUi { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>A script of timed input events that drives the game instead of the devices.</summary>
+    public string? InputsFile { get; private set; }
+
+    /// <summary>Where the run's driving is written at exit, in the format of <see cref="InputsFile"/>.</summary>
+    public string? RecordInputsFile { get; private set; }
 
     /// <summary>Buttons to click, in this order, each as soon as it is on the screen and can be clicked.</summary>
     public List<string> Clicks { get; } = [];
@@ -128,6 +135,12 @@ public sealed class LaunchOptions
                     break;
                 case "--dump-ui":
                     options.DumpUi = ValueOrDash(args, ref i) ?? Missing(arg, "a file or -", out error);
+                    break;
+                case "--inputs":
+                    options.InputsFile = Value() ?? Missing(arg, "a file", out error);
+                    break;
+                case "--record-inputs":
+                    options.RecordInputsFile = Value() ?? Missing(arg, "a file", out error);
                     break;
                 case "--click":
                     if (Value() is { } button)
