@@ -9,10 +9,13 @@ namespace Vantrel.Game.Content;
 /// </summary>
 public static class Track_Library
 {
+    /// <summary>The track a first start selects, and any start whose stored track is unknown.</summary>
+    public const string Default_Track = "Netherlands_GP";
+
     /// <summary>The nine circuits, in the order the menu lists them.</summary>
     public static readonly IReadOnlyList<string> Track_Names =
     [
-        "Netherlands_GP", "Austria_GP", "Egypt_GP", "GreatBritain_GP", "Italy_GP", "USA_GP", "Germany_GP", "Finnland_GP", "Russia_GP",
+        Default_Track, "Austria_GP", "Egypt_GP", "GreatBritain_GP", "Italy_GP", "USA_GP", "Germany_GP", "Finnland_GP", "Russia_GP",
     ];
 
     private static readonly JsonSerializerOptions Options = new()

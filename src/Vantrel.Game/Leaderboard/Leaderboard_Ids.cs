@@ -1,4 +1,6 @@
 using System.Globalization;
+using Vantrel.Game.Content;
+using Vantrel.Game.State;
 
 namespace Vantrel.Game.Leaderboard;
 
@@ -9,12 +11,6 @@ namespace Vantrel.Game.Leaderboard;
 /// </summary>
 public static class Leaderboard_Ids
 {
-    /// <summary>The nine tracks in the order of the menu.</summary>
-    public static readonly IReadOnlyList<string> Track_Names =
-    [
-        "Netherlands_GP", "Austria_GP", "Egypt_GP", "GreatBritain_GP", "Italy_GP", "USA_GP", "Germany_GP", "Finnland_GP", "Russia_GP",
-    ];
-
     /// <summary>The country constants and the track each stands for.</summary>
     public static readonly IReadOnlyList<(string Constant, string Track)> Constants =
     [
@@ -28,8 +24,6 @@ public static class Leaderboard_Ids
         ("leaderboard_finnland", "Finnland_GP"),
         ("leaderboard_russia", "Russia_GP"),
     ];
-
-    private static readonly string[] Class_Names = ["50cc", "100cc", "150cc"];
 
     private static readonly Dictionary<string, string> Overrides = new(StringComparer.OrdinalIgnoreCase);
 
@@ -90,14 +84,14 @@ public static class Leaderboard_Ids
     {
         var boards = new List<(string Id, string Title)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var track in Track_Names)
+        foreach (var track in Track_Library.Track_Names)
         {
-            for (int speed_class = 0; speed_class < Class_Names.Length; speed_class++)
+            foreach (var speed_class in Speed_Classes.All)
             {
-                var id = Of(track, speed_class);
+                var id = Of(track, speed_class.Index);
                 if (seen.Add(id))
                 {
-                    boards.Add((id, track.Replace("_", " ", StringComparison.Ordinal) + " " + Class_Names[speed_class]));
+                    boards.Add((id, track.Replace("_", " ", StringComparison.Ordinal) + " " + speed_class.Label));
                 }
             }
         }
@@ -116,11 +110,11 @@ public static class Leaderboard_Ids
 
     private static bool Is_Known_Key(string key)
     {
-        foreach (var track in Track_Names)
+        foreach (var track in Track_Library.Track_Names)
         {
-            for (int speed_class = 0; speed_class < Class_Names.Length; speed_class++)
+            foreach (var speed_class in Speed_Classes.All)
             {
-                if (string.Equals(Key(track, speed_class), key, StringComparison.OrdinalIgnoreCase))
+                if (string.Equals(Key(track, speed_class.Index), key, StringComparison.OrdinalIgnoreCase))
                 {
                     return true;
                 }

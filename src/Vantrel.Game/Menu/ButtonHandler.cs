@@ -3,6 +3,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Ads;
 using Vantrel.Game.Leaderboard;
+using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Menu;
@@ -24,11 +25,11 @@ public sealed class ButtonHandler : Component
 
     public void LoadLevel() => StartRoutine(LoadAsyncScene(Player_Settings.Track));
 
-    public void Menu() => StartRoutine(LoadAsyncScene("Menu"));
+    public void Menu() => StartRoutine(LoadAsyncScene(Menu_Scene_Builder.Scene_Name));
 
-    public void Settings() => Engine.Scenes.LoadScene("Settings");
+    public void Settings() => Engine.Scenes.LoadScene(Settings_Scene_Builder.Scene_Name);
 
-    public void Ghost_Download() => Engine.Scenes.LoadScene("Ghost_Download");
+    public void Ghost_Download() => Engine.Scenes.LoadScene(Ghost_Download_Scene_Builder.Scene_Name);
 
     public void QuitApp() => Engine.Application.Quit();
 

@@ -1,4 +1,5 @@
 using Vantrel.Engine.Core;
+using Vantrel.Game.Content;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.State;
 
@@ -15,8 +16,6 @@ public class Load_Settings : Component
     public Select_Track? Select_Track_Script;
     public Transform[] Track_Kategories = [];
     public bool loadet;
-
-    public const string Default_Track = "Netherlands_GP";
 
     public override void Awake()
     {
@@ -38,7 +37,7 @@ public class Load_Settings : Component
         int kategorie = Preferences.GetInt(Pref_Keys.Track_Kategorie);
         if (track.Length == 0)
         {
-            Select_Track_Script!.Load_Track(Default_Track, 0);
+            Select_Track_Script!.Load_Track(Track_Library.Default_Track, 0);
         }
         else
         {

@@ -1,3 +1,5 @@
+using Vantrel.Game.Ghost;
+
 namespace Vantrel.Game.Menu;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Vantrel.Game.Menu;
 /// </summary>
 public static class Player_Name_Rules
 {
-    public const string Reserved = "Personal Best";
+    public const string Reserved = Ghost_File_Name.Personal_Best;
     public const int Max_Length = 24;
 
     private static readonly char[] Forbidden = [.. Path.GetInvalidFileNameChars(), '_', '/', '\\', '<', '>', ':', '"', '|', '?', '*'];

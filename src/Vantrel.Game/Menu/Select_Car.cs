@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.UI;
+using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 using Vantrel.Game.Vehicle;
 
@@ -24,7 +25,7 @@ public class Select_Car : Component
 
     public override void Awake()
     {
-        car = Scene.Find("Car_1")!.GetComponent<Car>();
+        car = Scene.Find(Car_Builder.Car_Name)!.GetComponent<Car>();
         Points_Panel = Scene.Find("Points_Cars");
         Points_Text = Scene.Find("Text_Car_Points")!.GetComponent<TextWidget>();
         Show_Car(0);

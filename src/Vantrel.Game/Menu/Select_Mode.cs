@@ -6,7 +6,7 @@ using Vantrel.Game.State;
 
 namespace Vantrel.Game.Menu;
 
-/// <summary>The speed class 50cc, 100cc or 150cc; a change shows the track's record, ghost and rank of that class.</summary>
+/// <summary>The speed class (<see cref="Speed_Classes"/>); a change shows the track's record, ghost and rank of that class.</summary>
 public class Select_Mode : Component
 {
     public TextWidget? Mode_Text;
@@ -15,14 +15,14 @@ public class Select_Mode : Component
 
     public void Move_Left()
     {
-        Player_Settings.Mode_Count = Player_Settings.Mode_Count <= 0 ? 2 : Player_Settings.Mode_Count - 1;
+        Player_Settings.Mode_Count = Speed_Classes.Previous(Player_Settings.Mode_Count);
         Show_Mode(Player_Settings.Mode_Count);
         Preferences.SetInt(Pref_Keys.Mode, Player_Settings.Mode_Count);
     }
 
     public void Move_Right()
     {
-        Player_Settings.Mode_Count = Player_Settings.Mode_Count > 1 ? 0 : Player_Settings.Mode_Count + 1;
+        Player_Settings.Mode_Count = Speed_Classes.Next(Player_Settings.Mode_Count);
         Show_Mode(Player_Settings.Mode_Count);
         Preferences.SetInt(Pref_Keys.Mode, Player_Settings.Mode_Count);
     }
@@ -35,17 +35,9 @@ public class Select_Mode : Component
 
     public void Show_Mode(int c)
     {
-        switch (c)
+        if (Speed_Classes.Of(c) is { } speed_class)
         {
-            case 2:
-                Mode_Text!.Text = "150cc";
-                break;
-            case 1:
-                Mode_Text!.Text = "100cc";
-                break;
-            case 0:
-                Mode_Text!.Text = "50cc";
-                break;
+            Mode_Text!.Text = speed_class.Label;
         }
 
         float record = Preferences.GetFloat(Pref_Keys.Round_Record(Player_Settings.Track, Player_Settings.Mode_Count));

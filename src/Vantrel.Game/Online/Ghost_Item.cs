@@ -67,13 +67,7 @@ public class Ghost_Item : Component
         Position?.Text = pos;
         Name?.Text = player;
         Time?.Text = fields is null ? "" : Player_Settings.Show_Time(fields.Value.Time);
-        Mode?.Text = fields?.Speed_Class switch
-        {
-            0 => "50cc",
-            1 => "100cc",
-            2 => "150cc",
-            _ => "",
-        };
+        Mode?.Text = fields is null ? "" : Speed_Classes.Label(fields.Value.Speed_Class);
         Time_Value = fields?.Time ?? 0f;
         User_Name = player;
         BG_Color?.Color = User_Name == Ghost_File_Name.Personal_Best ? Personal_Best_Color : Color.White;

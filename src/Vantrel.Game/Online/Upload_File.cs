@@ -1,5 +1,6 @@
 using System.Net;
 using Vantrel.Engine.Platform;
+using Vantrel.Game.Ghost;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Online;
@@ -14,7 +15,6 @@ public class Upload_File
     /// <summary>More names than the browser could ever show are not kept from a listing.</summary>
     public const int Max_Listed_Names = 500;
 
-    private const string Personal_Best_Player = "Personal Best";
 
     private readonly string m_FtpHost;
     private readonly string m_FtpListHost;
@@ -174,7 +174,7 @@ public class Upload_File
     private static bool Is_Personal_Best(string name)
     {
         var fields = name.Split('_');
-        return fields.Length > 2 && fields[2].Contains(Personal_Best_Player, StringComparison.Ordinal);
+        return fields.Length > 2 && fields[2].Contains(Ghost_File_Name.Personal_Best, StringComparison.Ordinal);
     }
 
     private static string Remote_Directory() => Player_Settings.Track + "/" + Mode_Text();

@@ -3,6 +3,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Input;
 using Vantrel.Engine.Physics;
 using Vantrel.Game.Content;
+using Vantrel.Game.Scenes;
 
 namespace Vantrel.Game.Race;
 
@@ -16,7 +17,7 @@ public sealed class Autopilot : Component
     /// <summary>The line to follow; set by the track scene.</summary>
     public Racing_Line? Line;
 
-    /// <summary>The car to drive; the object named "Car_1" when not set.</summary>
+    /// <summary>The car to drive; the player's car when not set.</summary>
     public SceneObject? Car_Object;
 
     /// <summary>Steering angle at full lock, to turn a wanted angle into an axis value.</summary>
@@ -30,7 +31,7 @@ public sealed class Autopilot : Component
 
     public override void Start()
     {
-        Car_Object ??= Scene.Find("Car_1");
+        Car_Object ??= Scene.Find(Car_Builder.Car_Name);
         _body = Car_Object?.GetComponent<RigidBody>();
     }
 

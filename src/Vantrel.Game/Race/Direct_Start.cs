@@ -1,6 +1,7 @@
 using Vantrel.Engine.Preferences;
 using Vantrel.Game.Content;
 using Vantrel.Game.Leaderboard;
+using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Race;
@@ -12,10 +13,6 @@ namespace Vantrel.Game.Race;
 /// </summary>
 public static class Direct_Start
 {
-    public const string Default_Track = "Netherlands_GP";
-    public const string Ghost_Browser = "Ghost_Download";
-    public const string Menu_Scene = "Menu";
-
     public static bool Is_Track(string scene_name) => Track_Library.Exists(scene_name);
 
     /// <summary>Sets the selection for a scene that needs one; other scenes are left as they are.</summary>
@@ -25,11 +22,11 @@ public static class Direct_Start
         {
             Prepare(store, scene_name, speed_class, car);
         }
-        else if (scene_name == Ghost_Browser)
+        else if (scene_name == Ghost_Download_Scene_Builder.Scene_Name)
         {
             Prepare(store, Stored_Track(store), speed_class, car);
         }
-        else if (scene_name == Menu_Scene)
+        else if (scene_name == Menu_Scene_Builder.Scene_Name)
         {
             Choose_In_Menu(store, speed_class, car);
         }
@@ -56,14 +53,14 @@ public static class Direct_Start
     public static string Stored_Track(PreferencesStore store)
     {
         var stored = store.GetString(Pref_Keys.Track);
-        return Is_Track(stored) ? stored : Default_Track;
+        return Is_Track(stored) ? stored : Track_Library.Default_Track;
     }
 
     public static void Prepare(PreferencesStore store, string track, int? speed_class = null, int? car = null)
     {
         Player_Settings.Track = track;
         int mode = speed_class ?? store.GetInt(Pref_Keys.Mode);
-        Player_Settings.Mode_Count = mode is >= 0 and <= 2 ? mode : 0;
+        Player_Settings.Mode_Count = Speed_Classes.Exists(mode) ? mode : 0;
 
         // As the menu's car loading does: nothing stored, or a number beyond the designs, gives car 1.
         int wanted = car ?? store.GetInt(Pref_Keys.Car);

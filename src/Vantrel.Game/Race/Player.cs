@@ -281,13 +281,13 @@ public sealed class Player : Component
         var manager = Track_Manager!;
         Preferences.SetFloat(Pref_Keys.Round_Record(manager.Track_Name, Player_Settings.Mode_Count), t);
         Time_Text_Finish!.Color = Color.Magenta;
-        Car_Ghost_Record!.Save_Data(Game_Platform.Data_Path, manager.Track_Name, t, "Personal Best", Player_Settings.Mode_Count, Sektor_Time);
+        Car_Ghost_Record!.Save_Data(Game_Platform.Data_Path, manager.Track_Name, t, Ghost_File_Name.Personal_Best, Player_Settings.Mode_Count, Sektor_Time);
         Personal_Best_File = Player_Settings.Ghost_Save_File_Name;
         // The chosen ghost is the player's own best when its file name says so; a folder or another player's name
         // holding the same words must not hand the choice back to the personal best.
         if (Ghost_File_Name.Is_Personal_Best(Player_Settings.Current_Ghost_Path) || Record_Time_Count == 0f)
         {
-            Select_Ghost_Manager.Set_Current_Ghost(Player_Settings.Ghost_Save_File_Name, "Personal Best", Player_Settings.Show_Time(t));
+            Select_Ghost_Manager.Set_Current_Ghost(Player_Settings.Ghost_Save_File_Name, Ghost_File_Name.Personal_Best, Player_Settings.Show_Time(t));
         }
 
         Record_Time_Count = t;
@@ -301,9 +301,7 @@ public sealed class Player : Component
 
     /// <summary>Whether a new record of <paramref name="t"/> seconds in this speed class is fast enough to share.</summary>
     public static bool Upload_Allowed(int speed_class, float t, GameManager manager) =>
-        (speed_class == 0 && t <= manager.Upload_50cc_Time)
-        || (speed_class == 1 && t <= manager.Upload_100cc_Time)
-        || (speed_class == 2 && t <= manager.Upload_150cc_Time);
+        Speed_Classes.Of(speed_class) is { } chosen && t <= chosen.Upload_Time(manager);
 
     /// <summary>The leaderboard score of a time: milliseconds as the 32-bit product, cut toward zero.</summary>
     public static long Leaderboard_Milliseconds(float t)

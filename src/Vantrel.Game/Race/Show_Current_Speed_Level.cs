@@ -11,16 +11,9 @@ public sealed class Show_Current_Speed_Level : Component
 
     public override void Awake()
     {
-        string? label = Player_Settings.Mode_Count switch
+        if (Speed_Classes.Of(Player_Settings.Mode_Count) is { } speed_class)
         {
-            0 => "50cc",
-            1 => "100cc",
-            2 => "150cc",
-            _ => null,
-        };
-        if (label is not null)
-        {
-            Speed_Level_Text!.Text = label;
+            Speed_Level_Text!.Text = speed_class.Label;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine.Core;
+using Vantrel.Game.Scenes;
 
 namespace Vantrel.Game.Race;
 
@@ -10,7 +11,7 @@ public class StreckenPosten : Component
 
     public override void Start()
     {
-        Target = Scene.Find("Car_1");
+        Target = Scene.Find(Car_Builder.Car_Name);
     }
 
     public override void FixedUpdate()

@@ -19,7 +19,6 @@ namespace Vantrel.Game.Scenes;
 public static class Ghost_Download_Scene_Builder
 {
     public const string Scene_Name = "Ghost_Download";
-    public const string Menu_Scene = "Menu";
 
     private static readonly Color Backdrop = new(0.05f, 0.07f, 0.11f, 1f);
     private static readonly Color Table_Frame_Color = new(0.10f, 0.13f, 0.19f, 1f);
@@ -50,7 +49,7 @@ public static class Ghost_Download_Scene_Builder
     /// <summary>The menu is where the browser was opened from; a build without one stays here.</summary>
     private static void Back_To_Menu(ButtonHandler handler)
     {
-        if (handler.Engine.Scenes.IsRegistered(Menu_Scene))
+        if (handler.Engine.Scenes.IsRegistered(Menu_Scene_Builder.Scene_Name))
         {
             handler.Menu();
         }
@@ -70,7 +69,7 @@ public static class Ghost_Download_Scene_Builder
 
         Text(scene, "Title_Text", header, "GHOSTS", 30f, V(0f, 0f), V(600f, 44f), V(200f, 28f), Accent, TextAlignment.Left, bold: true);
         screen.Track_Text = Text(scene, "Track_Text", header, Player_Settings.Track, 64f, V(0f, 0f), V(760f, 76f), V(200f, 68f), Text_Main, TextAlignment.Left, bold: true);
-        Text(scene, "Class_Text", header, Class_Name(Player_Settings.Mode_Count), 34f, V(1f, 0f), V(200f, 44f), V(-30f, 28f), Text_Soft, TextAlignment.Right, bold: true);
+        Text(scene, "Class_Text", header, Speed_Classes.Label(Player_Settings.Mode_Count), 34f, V(1f, 0f), V(200f, 44f), V(-30f, 28f), Text_Soft, TextAlignment.Right, bold: true);
     }
 
     private static void Build_View_Buttons(Scene scene, SceneObject root, Ghost_Download screen)
@@ -171,12 +170,4 @@ public static class Ghost_Download_Scene_Builder
         var current = ghost.AddComponent(new Show_Current_Ghost { txt_Ghost_user = user, txt_Ghost_versus = versus, txt_Ghost_versus_time = versus_time });
         Button_With_Label(scene, "BTN_Remove_Ghost", ghost, "X", V(1f, 0.5f), V(56f, 56f), V(-16f, 0f), current.Remove_Ghost);
     }
-
-    private static string Class_Name(int mode) => mode switch
-    {
-        0 => "50cc",
-        1 => "100cc",
-        2 => "150cc",
-        _ => "",
-    };
 }

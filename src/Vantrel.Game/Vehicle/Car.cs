@@ -6,6 +6,7 @@ using Vantrel.Engine.Input;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Rendering;
+using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Vehicle;
@@ -35,7 +36,7 @@ public sealed class Car : Component
     public override void Awake()
     {
         string design = "Car_" + Player_Settings.Car_Count;
-        if (Engine.ActiveScene.Name == "Menu")
+        if (Engine.ActiveScene.Name == Menu_Scene_Builder.Scene_Name)
         {
             Set_Design_Menu(design);
         }
@@ -68,12 +69,10 @@ public sealed class Car : Component
             motor *= 0.5f;
         }
 
-        motor = Player_Settings.Mode_Count switch
+        if (Speed_Classes.Of(Player_Settings.Mode_Count) is { } speed_class)
         {
-            0 when speed > 70f => motor / 1.7f,
-            1 when speed > 70f => motor / 1.3f,
-            _ => motor,
-        };
+            motor = speed_class.Motor(motor, speed);
+        }
 
         float brake = Input.GetKey(Key.Space) ? maxBrakeMotor : 0f;
         if (speed > 0f)

@@ -1,5 +1,6 @@
 using Vantrel.Engine.Hosting;
 using Vantrel.Game.Race;
+using Vantrel.Game.Scenes;
 
 namespace Vantrel.Launch;
 
@@ -54,7 +55,7 @@ public sealed class FinishWatcher
         if (_player is null || _player.SceneObject.IsDestroyed || _playerScene != scene)
         {
             _playerScene = scene;
-            _player = scene.Find("Car_1")?.GetComponent<Player>();
+            _player = scene.Find(Car_Builder.Car_Name)?.GetComponent<Player>();
         }
 
         // An inactive car is not found by name either.

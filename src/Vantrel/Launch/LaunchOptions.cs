@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantrel.Game.State;
 
 namespace Vantrel.Launch;
 
@@ -163,7 +164,7 @@ public sealed class LaunchOptions
                     options.Frames = Number(arg, Value(), 0, int.MaxValue, ref error);
                     break;
                 case "--class":
-                    options.SpeedClass = Number(arg, Value(), 0, 2, ref error);
+                    options.SpeedClass = Number(arg, Value(), 0, Speed_Classes.Count - 1, ref error);
                     break;
                 case "--car":
                     options.Car = Number(arg, Value(), 1, 19, ref error);

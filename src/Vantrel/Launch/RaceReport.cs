@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Vantrel.Engine.Hosting;
 using Vantrel.Game.Race;
+using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 
 namespace Vantrel.Launch;
@@ -14,7 +15,7 @@ public static class RaceReport
     public static void Write(Utf8JsonWriter json, GameEngine engine)
     {
         var scene = engine.ActiveScene;
-        var car = scene.Find("Car_1");
+        var car = scene.Find(Car_Builder.Car_Name);
         var race = car?.GetComponent<Player>();
         json.WriteNumber("speedClass", Player_Settings.Mode_Count);
         json.WriteNumber("car", Player_Settings.Car_Count);

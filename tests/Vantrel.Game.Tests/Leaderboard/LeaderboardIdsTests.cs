@@ -18,7 +18,7 @@ public sealed class LeaderboardIdsTests
         Assert.NotNull(social);
         Assert.True(File.Exists(Path.Combine(host.DataDirectory, "leaderboards.sqlite")));
 
-        var boards = Leaderboard_Ids.Track_Names.SelectMany(t => new[] { 0, 1, 2 }.Select(c => Leaderboard_Ids.Of(t, c))).ToList();
+        var boards = Vantrel.Game.Content.Track_Library.Track_Names.SelectMany(t => new[] { 0, 1, 2 }.Select(c => Leaderboard_Ids.Of(t, c))).ToList();
         Assert.Equal(27, boards.Distinct().Count());
         Assert.Equal("Russia_GP_2", boards[^1]);
         boards.AddRange(Constants.Select(Leaderboard_Ids.Constant));
