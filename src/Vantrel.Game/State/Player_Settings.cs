@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.UI;
+using Vantrel.Game.Content;
+using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Menu;
 
 namespace Vantrel.Game.State;
@@ -12,44 +15,46 @@ namespace Vantrel.Game.State;
 /// </summary>
 public static class Player_Settings
 {
-    public static bool First_Authenticate = false;
-    public static string Current_Player_Name = "User";
-    public static int Car_Count = 4;
-    public static bool Car_is_Selected = false;
-    public static List<Track_Item> Track_Items = [];
-    public static Track_Item? Current_Track_Item = null;
-    public static string Track = "Netherlands_GP";
-    public static ImageWidget? Track_Image = null;
-    public static int Track_Kategorie_count = 0;
-    public static Transform[]? Track_Katerie_List = null;
+    // Each first-use value is written once, in Restore_Initial_Values.
+    static Player_Settings() => Restore_Initial_Values();
 
-    /// <summary>The board of the selected track and class; starts as the default track's board (a setting).</summary>
-    public static string Leaderboard = Default_Leaderboard;
+    public static bool First_Authenticate;
+    public static string Current_Player_Name;
+    public static int Car_Count;
+    public static bool Car_is_Selected;
+    public static List<Track_Item> Track_Items;
+    public static Track_Item? Current_Track_Item;
+    public static string Track;
+    public static ImageWidget? Track_Image;
+    public static int Track_Kategorie_count;
+    public static Transform[]? Track_Katerie_List;
 
-    public static bool Track_is_Selected = false;
-    public static int Mode_Count = 0;
-    public static int Quality_Index = 2;
-    public static int Ghost_Style = 0;
-    public static bool Show_Player_Ghost = true;
-    public static string Current_Ghost_Path = "";
-    public static string Current_Ghost_Name = "";
-    public static string Current_Ghost_Time = "";
-    public static string Ghost_Save_File_Name = "";
-    public static int Player_Points = 0;
-    public static int Free_Points = 500;
-    public static int Gold_Points = 300;
-    public static int Silber_Points = 200;
-    public static int Bronze_Points = 100;
-    public static int Normal_Points = 10;
+    /// <summary>The board of the selected track and class; starts as the default track's 50cc board (a setting).</summary>
+    public static string Leaderboard;
 
-    /// <summary>The board identifier of the default track's 50cc class when no setting names another.</summary>
-    public const string Default_Leaderboard = "Netherlands_GP_0";
+    public static bool Track_is_Selected;
+    public static int Mode_Count;
+    public static int Quality_Index;
+    public static int Ghost_Style;
+    public static bool Show_Player_Ghost;
+    public static string Current_Ghost_Path;
+    public static string Current_Ghost_Name;
+    public static string Current_Ghost_Time;
+    public static string Ghost_Save_File_Name;
+    public static int Player_Points;
+    public static int Free_Points;
+    public static int Gold_Points;
+    public static int Silber_Points;
+    public static int Bronze_Points;
+    public static int Normal_Points;
 
     /// <summary>
     /// Puts every field back to its first-use value: at each launch (see Game_Start), and in tests, which run many
     /// "processes" in one.
     /// </summary>
-    internal static void Restore_Initial_Values(string default_leaderboard = Default_Leaderboard)
+    [MemberNotNull(nameof(Current_Player_Name), nameof(Track_Items), nameof(Track), nameof(Leaderboard), nameof(Current_Ghost_Path),
+        nameof(Current_Ghost_Name), nameof(Current_Ghost_Time), nameof(Ghost_Save_File_Name))]
+    internal static void Restore_Initial_Values(string? default_leaderboard = null)
     {
         First_Authenticate = false;
         Current_Player_Name = "User";
@@ -57,11 +62,11 @@ public static class Player_Settings
         Car_is_Selected = false;
         Track_Items = [];
         Current_Track_Item = null;
-        Track = "Netherlands_GP";
+        Track = Track_Library.Default_Track;
         Track_Image = null;
         Track_Kategorie_count = 0;
         Track_Katerie_List = null;
-        Leaderboard = default_leaderboard;
+        Leaderboard = default_leaderboard ?? Leaderboard_Ids.Key(Track_Library.Default_Track, 0);
         Track_is_Selected = false;
         Mode_Count = 0;
         Quality_Index = 2;
