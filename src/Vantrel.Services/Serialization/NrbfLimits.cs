@@ -18,5 +18,13 @@ public sealed record NrbfLimits
     /// <summary>Records nested in place inside one another, and depth of the object tree.</summary>
     public int MaxDepth { get; init; } = 32;
 
+    /// <summary>
+    /// Reading a message may allocate this many times its size plus <see cref="MemoryAllowance"/>. A real ghost
+    /// needs about twice its size; a message that would need more than the bound is refused.
+    /// </summary>
+    public int MemoryPerMessageByte { get; init; } = 4;
+
+    public long MemoryAllowance { get; init; } = 16 * 1024 * 1024;
+
     public static NrbfLimits Default { get; } = new();
 }

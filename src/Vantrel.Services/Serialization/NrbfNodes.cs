@@ -91,11 +91,14 @@ internal sealed class NrbfObjectArrayNode(int length, string? elementClass) : Nr
 
     public List<(int Index, NrbfSlot Slot)>? Others { get; private set; }
 
-    public void AddReference(int index, int id, int expected)
+    /// <summary>Adds a reference; the two pooled arrays it may grow into are counted against <paramref name="budget"/>.</summary>
+    public void AddReference(int index, int id, int expected, ref NrbfBudget budget)
     {
         if (ReferenceCount == _ids.Length)
         {
             int size = Math.Max(Math.Max(16, expected), ReferenceCount * 2);
+            // The pool hands out arrays rounded up to a power of two.
+            budget.Charge(2 * (NrbfBudget.Array + (4L * (long)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)size))));
             _indices = Grow(_indices, size);
             _ids = Grow(_ids, size);
         }

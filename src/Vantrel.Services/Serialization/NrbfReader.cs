@@ -7,12 +7,27 @@ namespace Vantrel.Services.Serialization;
 /// <summary>
 /// Reads one MS-NRBF message into a record tree. It decodes records, never types: class names stay names. Objects
 /// may come in any order the format allows (references forward and back, records in place or at the top level);
-/// reading stops at the end record. Every count a message claims is checked before anything is made for it.
+/// reading stops at the end record. Every count a message claims is checked before anything is made for it, and
+/// everything made is counted against the message's memory budget (<see cref="NrbfBudget"/>) before it is made.
 /// </summary>
 internal ref struct NrbfReader
 {
     /// <summary>Empty slots cost a message almost nothing, so a list may hold only so many below its count.</summary>
     private const int MaxEmptyListEntries = 4096;
+
+    // Sizes in memory of what the reader makes, as counted against the budget (64-bit runtime, rounded up).
+    private const int NodeBytes = 48;
+    private const int ArrayNodeBytes = 80;
+    private const int ClassInfoBytes = 96;
+    private const int EntryBytes = 24;
+    private const int SlotBytes = 32;
+    // A dictionary holds up to twice its entries and copies them each time it grows.
+    private const int LibraryEntryBytes = 128;
+    private const int LargeIdEntryBytes = 192;
+    private const int RecordBytes = 96 + NrbfBudget.Array;
+    private const int MemberBytes = 48;
+    private const int ListBytes = 80;
+    private const int SortEntryBytes = 40;
 
     /// <summary>The id table of the last message read on this thread, cleared, for the next one.</summary>
     [ThreadStatic]
@@ -30,16 +45,34 @@ internal ref struct NrbfReader
     private int _lastMetadataId;
     private readonly Dictionary<int, string> _libraries = [];
     private int _at;
+    private NrbfBudget _budget;
 
     private NrbfReader(ReadOnlySpan<byte> data, NrbfLimits limits)
     {
         _data = data;
         _limits = limits;
+        _budget = new NrbfBudget(data.Length, limits);
         // Every object record takes at least five bytes, so the ids of a well-formed message stay below this.
         _maxDirectId = Math.Min((data.Length / 5) + 16, 1 << 22);
-        _byId = t_table ?? new NrbfEntry[Math.Min(_maxDirectId, 1024)];
+        if (t_table is null)
+        {
+            int length = Math.Min(_maxDirectId, 1024);
+            _budget.ChargeArray(length, EntryBytes);
+            _byId = new NrbfEntry[length];
+        }
+        else
+        {
+            _byId = t_table;
+        }
+
         t_table = null;
     }
+
+    /// <summary>What the last <see cref="Read"/> on this thread counted against its budget, for measurements.</summary>
+    [ThreadStatic]
+    private static long t_lastCharged;
+
+    internal static long LastCharged => t_lastCharged;
 
     public static SerialObject Read(ReadOnlySpan<byte> message, NrbfLimits limits)
     {
@@ -55,6 +88,7 @@ internal ref struct NrbfReader
         }
         finally
         {
+            t_lastCharged = reader._budget.Used;
             reader.Release();
         }
     }
@@ -130,6 +164,7 @@ internal ref struct NrbfReader
     {
         int id = ReadInt32();
         string name = ReadString();
+        _budget.Charge(LibraryEntryBytes);
         if (id == 0 || !_libraries.TryAdd(id, name))
         {
             throw Bad($"library id {id} given twice");
@@ -165,7 +200,9 @@ internal ref struct NrbfReader
             case NrbfRecordType.BinaryObjectString:
             {
                 id = ReadInt32();
-                return Register(id, new NrbfStringNode(ReadString()));
+                string text = ReadString();
+                _budget.Charge(NodeBytes);
+                return Register(id, new NrbfStringNode(text));
             }
 
             case NrbfRecordType.ArraySinglePrimitive:
@@ -198,6 +235,8 @@ internal ref struct NrbfReader
         id = ReadInt32();
         string name = ReadName();
         int count = ReadLength(_limits.MaxMembers);
+        // The member names, their types, primitive kinds, class names and libraries, and the metadata itself.
+        _budget.Charge((5 * NrbfBudget.Array) + (22L * count) + ClassInfoBytes);
         var names = new string[count];
         for (int i = 0; i < count; i++)
         {
@@ -264,6 +303,7 @@ internal ref struct NrbfReader
             return null;
         }
 
+        _budget.Charge(NrbfBudget.Array + ((long)SlotBytes * count) + NodeBytes);
         var values = new NrbfSlot[count];
         var node = new NrbfClassNode(info, values);
         Register(id, node);
@@ -277,6 +317,7 @@ internal ref struct NrbfReader
 
     private NrbfObjectArrayNode NewArray(int length, string? elementClass)
     {
+        _budget.Charge(ArrayNodeBytes + (2 * NrbfBudget.Reference));
         var array = new NrbfObjectArrayNode(length, elementClass);
         (_arrays ??= []).Add(array);
         return array;
@@ -326,7 +367,7 @@ internal ref struct NrbfReader
                 }
 
                 _at += 5;
-                array.AddReference(i, id, Math.Min(array.Length - i, (_data.Length - _at + 5) / 5));
+                array.AddReference(i, id, Math.Min(array.Length - i, (_data.Length - _at + 5) / 5), ref _budget);
                 i++;
                 continue;
             }
@@ -349,10 +390,12 @@ internal ref struct NrbfReader
                     if (slot.Kind == NrbfSlot.ReferenceKind)
                     {
                         // Each reference takes five bytes: that bounds what the array can hold.
-                        array.AddReference(i, slot.ReferenceId, Math.Min(array.Length - i, (_data.Length - _at) / 5));
+                        array.AddReference(i, slot.ReferenceId, Math.Min(array.Length - i, (_data.Length - _at) / 5), ref _budget);
                     }
                     else
                     {
+                        // A list that grows by doubling holds up to twice its entries.
+                        _budget.Charge(2 * SortEntryBytes);
                         array.AddOther(i, slot);
                     }
 
@@ -387,6 +430,7 @@ internal ref struct NrbfReader
                 SkipPrimitive(primitive);
             }
 
+            _budget.Charge(NodeBytes);
             return new NrbfPrimitiveArrayNode(primitive, null);
         }
 
@@ -395,12 +439,14 @@ internal ref struct NrbfReader
             throw Bad($"an array of {length} values in {_data.Length - _at} bytes");
         }
 
+        _budget.Charge(NodeBytes);
         if (primitive != NrbfPrimitive.Single)
         {
             Skip(length * size);
             return new NrbfPrimitiveArrayNode(primitive, null);
         }
 
+        _budget.ChargeArray(length, sizeof(float));
         var values = new float[length];
         var bytes = _data.Slice(_at, length * 4);
         for (int i = 0; i < values.Length; i++)
@@ -541,6 +587,7 @@ internal ref struct NrbfReader
 
         var info = node.Info;
         string? library = info.LibraryId == 0 ? null : _libraries[info.LibraryId];
+        ChargeRecord(info.MemberNames.Length);
         var result = new SerialObject(info.Name, library, info.MemberNames.Length);
         for (int i = 0; i < info.MemberNames.Length; i++)
         {
@@ -550,9 +597,11 @@ internal ref struct NrbfReader
         return (SerialObject)Leave(node, result);
     }
 
-    private readonly SerialObject SinglesObject(NrbfClassInfo info, int offset)
+    /// <summary>A record of floats is made anew for every reference to it, so each one is counted.</summary>
+    private SerialObject SinglesObject(NrbfClassInfo info, int offset)
     {
         string? library = info.LibraryId == 0 ? null : _libraries[info.LibraryId];
+        ChargeRecord(info.MemberNames.Length);
         var result = new SerialObject(info.Name, library, info.MemberNames.Length);
         for (int i = 0; i < info.MemberNames.Length; i++)
         {
@@ -621,6 +670,7 @@ internal ref struct NrbfReader
         }
 
         object result;
+        _budget.Charge(ListBytes);
         switch (items)
         {
             case null when size == 0:
@@ -649,7 +699,9 @@ internal ref struct NrbfReader
             return flat;
         }
 
-        var entries = new List<(int Index, NrbfSlot Slot)>(array.ReferenceCount + (array.Others?.Count ?? 0));
+        int entryCount = array.ReferenceCount + (array.Others?.Count ?? 0);
+        _budget.Charge(NrbfBudget.Object + NrbfBudget.Array + ((long)SortEntryBytes * entryCount));
+        var entries = new List<(int Index, NrbfSlot Slot)>(entryCount);
         for (int i = 0; i < array.ReferenceCount; i++)
         {
             entries.Add((array.ReferenceIndices[i], new NrbfSlot(NrbfSlot.ReferenceKind, 0, 0, array.ReferenceIds[i], null)));
@@ -666,6 +718,8 @@ internal ref struct NrbfReader
             throw Bad($"a list of {size} entries, most of them empty");
         }
 
+        // The entries, and their copy in the list.
+        _budget.Charge(2 * (NrbfBudget.Array + ((long)NrbfBudget.Reference * size)));
         var items = new SerialObject?[size];
         string? elementLibrary = null;
         foreach (var (index, slot) in entries)
@@ -704,7 +758,7 @@ internal ref struct NrbfReader
     }
 
     /// <summary>The list kept flat when its first entries are records of one shape with only floats; else null.</summary>
-    private readonly SerialObjectList? TryFlat(NrbfObjectArrayNode array, int size, int version)
+    private SerialObjectList? TryFlat(NrbfObjectArrayNode array, int size, int version)
     {
         var indices = array.ReferenceIndices;
         var ids = array.ReferenceIds;
@@ -715,6 +769,7 @@ internal ref struct NrbfReader
         }
 
         int width = shape.MemberNames.Length;
+        _budget.ChargeArray((long)size * width, sizeof(float));
         var fields = new float[size * width];
         for (int i = 0; i < size; i++)
         {
@@ -819,7 +874,9 @@ internal ref struct NrbfReader
         {
             if (id >= _byId.Length)
             {
-                var bigger = new NrbfEntry[(int)Math.Min(Math.Max((long)_byId.Length * 2, id + 1L), _maxDirectId)];
+                int length = (int)Math.Min(Math.Max((long)_byId.Length * 2, id + 1L), _maxDirectId);
+                _budget.ChargeArray(length, EntryBytes);
+                var bigger = new NrbfEntry[length];
                 _byId.AsSpan(0, Math.Min(_highestId + 1, _byId.Length)).CopyTo(bigger);
                 _byId = bigger;
             }
@@ -834,6 +891,7 @@ internal ref struct NrbfReader
             return ref entry;
         }
 
+        _budget.Charge(LargeIdEntryBytes);
         _byLargeId ??= [];
         if (_byLargeId.ContainsKey(id))
         {
@@ -902,6 +960,13 @@ internal ref struct NrbfReader
             throw Bad($"a string of {length} bytes");
         }
 
+        if (length > _data.Length - _at)
+        {
+            throw Bad("the message ends early");
+        }
+
+        _budget.ChargeString(length);
+
         return Encoding.UTF8.GetString(Take(length));
     }
 
@@ -924,6 +989,9 @@ internal ref struct NrbfReader
     }
 
     private void Skip(int count) => Take(count);
+
+    /// <summary>A record of <paramref name="members"/> members: the record, its member list and the list's array.</summary>
+    private void ChargeRecord(int members) => _budget.Charge(RecordBytes + ((long)MemberBytes * members));
 
     private static InvalidDataException Bad(string what) => new($"Not a readable MS-NRBF message: {what}.");
 }
