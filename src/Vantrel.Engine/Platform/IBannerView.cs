@@ -9,6 +9,12 @@ public interface IBannerView
     /// <summary>The strip's height in UI layout units while it shows (0 otherwise), so the screen can make room.</summary>
     float Height { get; }
 
+    /// <summary>
+    /// The room the strip takes, in UI layout units, from the moment it is asked for until it is destroyed (0 when it
+    /// can never show), so that a screen can lay itself out once and nothing moves when the banner arrives.
+    /// </summary>
+    float ReservedHeight { get; }
+
     AdPosition Position { get; }
 
     void LoadAd(AdRequest request);

@@ -5,8 +5,9 @@ using Vantrel.Engine.UI;
 namespace Vantrel.Game.Ads;
 
 /// <summary>
-/// Makes room for the banner while it shows: the bottom bar sits on top of it, a little lower, and what stands on the
-/// bar moves up with it, so that the banner never covers a button. Without a banner the screen is as it was built.
+/// Makes room for the banner from the frame it is asked for: the bottom bar sits on top of it, a little lower, and
+/// what stands on the bar moves up with it, so that the banner never covers a button and nothing moves when it loads.
+/// Without a banner the screen is as it was built.
 /// </summary>
 public sealed class Banner_Room : Component
 {
@@ -43,7 +44,7 @@ public sealed class Banner_Room : Component
 
     private void Make_Room()
     {
-        float room = Banner?.bannerView?.Height ?? 0f;
+        float room = Banner?.bannerView?.ReservedHeight ?? 0f;
         if (room == _room)
         {
             return;

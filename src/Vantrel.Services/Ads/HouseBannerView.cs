@@ -7,6 +7,7 @@ public sealed class HouseBannerView : IBannerView
 {
     private readonly AdSlot _slot;
     private HouseAdBanner? _strip;
+    private bool _requested;
 
     internal HouseBannerView(AdSlot slot, AdSize size, AdPosition position)
     {
@@ -23,7 +24,16 @@ public sealed class HouseBannerView : IBannerView
 
     public float Height => IsShowing ? HouseAdBanner.HeightOf(Size) : 0f;
 
-    public void LoadAd(AdRequest request) => _slot.Load(Loaded, _ => { });
+    /// <summary>A switched-off network or a missing unit can never fill; otherwise the room is kept even without fill.</summary>
+    public float ReservedHeight => _requested && _slot.Alive && _slot.Options.Enabled && !string.IsNullOrWhiteSpace(_slot.AdUnitId)
+        ? HouseAdBanner.HeightOf(Size)
+        : 0f;
+
+    public void LoadAd(AdRequest request)
+    {
+        _requested = true;
+        _slot.Load(Loaded, _ => { });
+    }
 
     public void Destroy()
     {

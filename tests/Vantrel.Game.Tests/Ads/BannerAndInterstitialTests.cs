@@ -8,18 +8,22 @@ namespace Vantrel.Game.Tests.Ads;
 public class BannerAndInterstitialTests
 {
     [Fact]
-    public void The_menu_banner_shows_once_loaded_and_the_bottom_bar_moves_up_so_that_it_covers_no_button()
+    public void The_menu_keeps_the_banners_room_from_its_first_frame_so_nothing_moves_when_it_loads_and_it_covers_no_button()
     {
         using var ads = new AdsBed();
         ads.Menu.Open();
         var before = ads.Rect_Of<ImageWidget>("Bottom_Bar");
         var banner = ads.Scene.FindComponent<Google_Ads_Banner>()!;
+        Assert.False(banner.bannerView!.IsShowing);
+        float screen = ads.Menu.Game.Engine.Screen.Height;
+        Assert.True(before.YMax < screen - 10f, "the room is kept before the banner has loaded");
         Assert.True(ads.Run_Until(() => banner.bannerView!.IsShowing, AdsBed.Load_Frames));
         ads.Frames(1);
 
         var strip = ads.Rect_Of<ImageWidget>("Banner_Strip");
         var bar = ads.Rect_Of<ImageWidget>("Bottom_Bar");
-        Assert.Equal(before.YMax, strip.YMax, 0.5f);
+        Assert.Equal(before, bar);
+        Assert.Equal(screen, strip.YMax, 0.5f);
         Assert.Equal(strip.Y, bar.YMax, 0.5f);
         foreach (var e in ads.Menu.Game.Engine.Ui.Elements)
         {
@@ -35,19 +39,51 @@ public class BannerAndInterstitialTests
 
         banner.Destroy();
         ads.Frames(2);
-        Assert.Equal(before, ads.Rect_Of<ImageWidget>("Bottom_Bar"));
+        Assert.Equal(screen, ads.Rect_Of<ImageWidget>("Bottom_Bar").YMax, 0.5f);
     }
 
     [Fact]
-    public void Without_fill_the_banner_area_stays_empty_and_the_menu_keeps_its_layout()
+    public void The_room_is_kept_on_the_very_first_frame_drawn()
     {
-        using var ads = new AdsBed(fill: false);
+        using var ads = new AdsBed();
+        ads.Menu.Game.Engine.Scenes.LoadImmediately("Menu");
+        ads.Frames(1);
+        // Laid out as the window draws it, after the frame's work.
+        float Bar_Bottom()
+        {
+            var engine = ads.Menu.Game.Engine;
+            var elements = new List<UiElement>();
+            UiLayout.Collect(ads.Scene, engine.Screen.Width, engine.Screen.Height, elements);
+            return elements.First(e => e.Widget.SceneObject.Name == "Bottom_Bar").ScreenRect.YMax;
+        }
+
+        float first = Bar_Bottom();
+        Assert.True(first < ads.Menu.Game.Engine.Screen.Height - 10f);
+        ads.Frames(AdsBed.Load_Frames);
+        Assert.NotNull(ads.Scene.Find(HouseAdBanner.ObjectName));
+        Assert.Equal(first, Bar_Bottom(), 0.5f);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Without_fill_the_room_stays_and_switched_off_the_menu_keeps_its_built_layout(bool enabled, bool fill)
+    {
+        using var ads = new AdsBed(enabled: enabled, fill: fill);
         ads.Menu.Open();
         var before = ads.Rect_Of<ImageWidget>("Bottom_Bar");
         ads.Frames(AdsBed.Load_Frames);
         Assert.Null(ads.Scene.Find(HouseAdBanner.ObjectName));
         Assert.Equal(before, ads.Rect_Of<ImageWidget>("Bottom_Bar"));
-        Assert.Equal(ads.Menu.Game.Engine.Screen.Height, before.YMax, 0.5f);
+        float screen = ads.Menu.Game.Engine.Screen.Height;
+        if (enabled)
+        {
+            Assert.True(before.YMax < screen - 10f);
+        }
+        else
+        {
+            Assert.Equal(screen, before.YMax, 0.5f);
+        }
     }
 
     [Theory]
