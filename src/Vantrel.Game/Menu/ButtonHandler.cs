@@ -2,6 +2,7 @@ using System.Collections;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Ads;
+using Vantrel.Game.Ghost;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
@@ -23,7 +24,15 @@ public sealed class ButtonHandler : Component
 
     public void Restart() => LoadLevel();
 
-    public void LoadLevel() => StartRoutine(LoadAsyncScene(Player_Settings.Track));
+    /// <summary>
+    /// Loads the selected track. The current ghost is read again for that track and class first: the race loads the
+    /// ghost the mirror fields name, and they must never still name another track's ghost.
+    /// </summary>
+    public void LoadLevel()
+    {
+        Select_Ghost_Manager.Read_Choice();
+        StartRoutine(LoadAsyncScene(Player_Settings.Track));
+    }
 
     public void Menu() => StartRoutine(LoadAsyncScene(Menu_Scene_Builder.Scene_Name));
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantrel.Engine.Mathematics;
+using Vantrel.Game.Leaderboard;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Menu;
@@ -13,6 +14,7 @@ public partial class Track_Item
     {
         Track_Name_UI!.Text = Track_Name;
         Track_Points_UI!.Text = Track_Points.ToString(CultureInfo.InvariantCulture);
+        Lock_Text?.Text = Needs_Text(Track_Points);
         Track_Image_UI!.Points = Track_Image;
         Player_Settings.Track_Items.Add(this);
         if (Comming_Soon)
@@ -31,7 +33,26 @@ public partial class Track_Item
         }
     }
 
-    public void Select_Track() => Set_Aktive(can_select);
+    /// <summary>
+    /// The tile's click: a tile that can be chosen becomes the track, and the statistics and the current ghost follow
+    /// it at once (the ghost fields are refreshed whenever the track changes, so a race never takes another track's
+    /// ghost); a locked tile says what it needs.
+    /// </summary>
+    public void Select_Track()
+    {
+        Set_Aktive(can_select);
+        if (can_select)
+        {
+            Show_Stats_Menu.Show_Track_Stats();
+        }
+        else if (!Comming_Soon)
+        {
+            Lock_Text?.SceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>What a locked tile says when it is chosen.</summary>
+    public static string Needs_Text(int points) => "Needs " + points.ToString(CultureInfo.InvariantCulture) + " points";
 
     public void Set_Aktive(bool akive)
     {

@@ -25,5 +25,8 @@ public partial class Track_Item : Component
     public ImageWidget? Track_Image_UI;
     public SceneObject? Points_Panel;
     public SceneObject? Image_Select_Border;
+
+    /// <summary>On the lock panel: "Needs 300 points", shown once a locked tile is chosen.</summary>
+    public TextWidget? Lock_Text;
     public bool can_select;
 }

@@ -28,7 +28,7 @@ public static class Ads_Dialog_Builder
         Shape(scene, "Ads_Points_Star", open.SceneObject, SpriteShape.Star, V(0f, 0.5f), V(36f, 36f), V(20f, 0f), Gold);
 
         var banner = scene.CreateObject("Google_Ads_Banner").AddComponent<Google_Ads_Banner>();
-        string[] lifted = ["Car_Selector", "Points_Cars", "Mode_Selector", "Text_Version"];
+        string[] lifted = ["Car_Selector", "Mode_Selector", "Text_Version"];
         root.AddComponent(new Banner_Room
         {
             Banner = banner,

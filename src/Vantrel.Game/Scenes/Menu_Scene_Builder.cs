@@ -167,11 +167,10 @@ public static class Menu_Scene_Builder
 
         // The lock covers the picture only, so that a locked track still shows its name and what it needs.
         var lock_panel = Panel(scene, "Points_Panel", tile, V(0.5f, 0f), V(255f, 178f), V(0f, 0f), new Color(0.02f, 0.03f, 0.05f, 0.70f), 20f);
-        Shape(scene, "Lock", lock_panel, SpriteShape.Lock, V(0.5f, 0.5f), V(60f, 70f), V(0f, coming_soon ? -18f : 0f), Text_Soft);
-        if (coming_soon)
-        {
-            Text(scene, "Lock_Text", lock_panel, "COMING SOON", 26f, V(0.5f, 0.5f), V(240f, 40f), V(0f, 44f), Text_Soft, bold: true);
-        }
+        Shape(scene, "Lock", lock_panel, SpriteShape.Lock, V(0.5f, 0.5f), V(60f, 70f), V(0f, -18f), Text_Soft);
+        // A coming-soon tile says so from the start; a locked one says what it needs once the player chooses it.
+        var lock_text = Text(scene, "Lock_Text", lock_panel, coming_soon ? "COMING SOON" : "", 26f, V(0.5f, 0.5f), V(240f, 40f), V(0f, 44f), coming_soon ? Text_Soft : Gold, bold: true);
+        lock_text.SceneObject.SetActive(coming_soon);
 
         Vector2[] shape = coming_soon ? [] : Track_Geometry.From(Track_Library.Load(track)).Picture();
         var item = tile.AddComponent(new Track_Item
@@ -188,6 +187,7 @@ public static class Menu_Scene_Builder
             Track_Image_UI = picture,
             Points_Panel = lock_panel,
             Image_Select_Border = border,
+            Lock_Text = coming_soon ? null : lock_text,
         });
         button.OnClick.Add(item.Select_Track);
     }
@@ -200,10 +200,12 @@ public static class Menu_Scene_Builder
         Arrow_Button(scene, car_row, "BTN_Car_Left", SpriteShape.ArrowLeft, V(0f, 0.5f), V(12f, 0f), select_car.Move_Left);
         Arrow_Button(scene, car_row, "BTN_Car_Right", SpriteShape.ArrowRight, V(1f, 0.5f), V(-12f, 0f), select_car.Move_Right);
 
-        var lock_panel = Panel(scene, "Points_Cars", root, V(0.5f, 0f), V(300f, 64f), V(0f, 660f), new Color(0.02f, 0.03f, 0.05f, 0.85f), 32f);
+        // Above the turntable, clear of the car: "Needs 3500 points" while the shown car is locked.
+        var lock_panel = Panel(scene, "Points_Cars", root, V(0.5f, 0f), V(480f, 64f), V(0f, 150f), new Color(0.02f, 0.03f, 0.05f, 0.85f), 32f);
         Shape(scene, "Car_Lock", lock_panel, SpriteShape.Lock, V(0f, 0.5f), V(34f, 40f), V(26f, 0f), Text_Soft);
-        Shape(scene, "Car_Points_Star", lock_panel, SpriteShape.Star, V(0f, 0.5f), V(34f, 34f), V(82f, 0f), Gold);
-        Text(scene, "Text_Car_Points", lock_panel, "0", 34f, V(0f, 0.5f), V(170f, 60f), V(126f, 0f), Gold, TextAlignment.Left, bold: true);
+        Text(scene, "Car_Points_Needs", lock_panel, "Needs", 30f, V(0.5f, 0.5f), V(120f, 60f), V(-128f, 0f), Text_Main, TextAlignment.Right, bold: true);
+        Text(scene, "Text_Car_Points", lock_panel, "0", 34f, V(0.5f, 0.5f), V(136f, 60f), V(0f, 0f), Gold, bold: true);
+        Text(scene, "Car_Points_Unit", lock_panel, "points", 30f, V(0.5f, 0.5f), V(120f, 60f), V(136f, 0f), Text_Main, TextAlignment.Left, bold: true);
 
         var mode_row = Panel(scene, "Mode_Selector", root, V(0.5f, 0f), V(560f, 84f), V(0f, 836f), Panel_Dark, 42f);
         var select_mode = mode_row.AddComponent<Select_Mode>();
@@ -245,14 +247,15 @@ public static class Menu_Scene_Builder
     {
         var panel = Panel(scene, "Current_Ghost_Panel", root, V(0f, 0f), V(520f, 180f), V(40f, 580f), Panel_Dark, 28f);
         panel.Tag = Select_Ghost_Manager.Panel_Tag;
-        Text(scene, "Ghost_Header", panel, "GHOST", 24f, V(0f, 0f), V(200f, 36f), V(28f, 16f), Text_Soft, TextAlignment.Left, bold: true);
-        var user = Text(scene, "Text_Ghost_User", panel, "", 30f, V(0f, 0f), V(190f, 44f), V(28f, 60f), Text_Main, TextAlignment.Left, bold: true);
+        Text(scene, "Ghost_Header", panel, "GHOST", 24f, V(0f, 0f), V(150f, 36f), V(28f, 16f), Text_Soft, TextAlignment.Left, bold: true);
+        var user = Text(scene, "Text_Ghost_User", panel, "", 30f, V(0f, 0f), V(170f, 44f), V(28f, 60f), Text_Main, TextAlignment.Left, bold: true);
         Text(scene, "Text_Versus", panel, "VS", 26f, V(0.5f, 0f), V(60f, 44f), V(-30f, 60f), Accent, bold: true);
         var versus = Text(scene, "Text_Ghost_Versus", panel, "", 30f, V(1f, 0f), V(210f, 44f), V(-28f, 60f), Text_Main, TextAlignment.Right, bold: true);
         var time = Text(scene, "Text_Ghost_Time", panel, "", 28f, V(1f, 0f), V(210f, 40f), V(-28f, 108f), Gold, TextAlignment.Right, bold: true);
         var ghost = panel.AddComponent(new Show_Current_Ghost { txt_Ghost_user = user, txt_Ghost_versus = versus, txt_Ghost_versus_time = time });
         Button_With_Label(scene, "BTN_Remove_Ghost", panel, "REMOVE", V(0f, 1f), V(170f, 48f), V(28f, -16f), ghost.Remove_Ghost);
-        Text(scene, "Ghost_Hint", panel, "Choose rivals in GHOSTS", 20f, V(1f, 1f), V(280f, 40f), V(-28f, -20f), Text_Soft, TextAlignment.Right);
+        // In the header row, clear of the rival's time and the remove button.
+        Text(scene, "Ghost_Hint", panel, "Choose rivals in GHOSTS", 20f, V(1f, 0f), V(280f, 36f), V(-28f, 16f), Text_Soft, TextAlignment.Right);
     }
 
     private static void Build_Daily_Best(Scene scene, SceneObject root)
