@@ -44,7 +44,10 @@ public class GooglePlayScript : Component
         });
     }
 
-    /// <summary>Submits a race time in milliseconds; dropped while signed out.</summary>
+    /// <summary>
+    /// Submits a race time in milliseconds; dropped while signed out. Once it is in, the rank and the leader shown
+    /// (the finish card's) are asked again: asked before the submission had landed, they may miss this very lap.
+    /// </summary>
     public static void AddScoreToLeaderboard(long time, string leaderboard_id)
     {
         var social = Signed_In_Service();
@@ -54,7 +57,14 @@ public class GooglePlayScript : Component
         }
 
         social.ReportScore(time, leaderboard_id, success =>
-            Game_Platform.Log.Info(success ? "Update Score Success" : "Update Score Fail"));
+        {
+            Game_Platform.Log.Info(success ? "Update Score Success" : "Update Score Fail");
+            if (success)
+            {
+                loadRankOfLeaderBoard(leaderboard_id);
+                load_Leader(leaderboard_id);
+            }
+        });
     }
 
     /// <summary>Shows the player's all-time rank on the board in the rank text, "-" until it is known.</summary>

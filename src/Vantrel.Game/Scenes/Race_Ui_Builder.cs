@@ -102,12 +102,23 @@ public static class Race_Ui_Builder
         var time = Text(scene, "UI_Time_Text_Finish", panel, "00:00:000", 112f, V(0.5f, 0f), V(900f, 130f), V(0f, 330f), Text_Main, bold: true);
         time.SceneObject.Tag = "UI_Time_Text_Finish";
 
+        // Shown by the finish evaluation only when this lap beat the stored record.
+        var badge = Panel(scene, "New_Record_Badge", panel, V(1f, 0f), V(270f, 50f), V(-36f, 40f), Color.Magenta, 25f);
+        Text(scene, "New_Record_Text", badge, "NEW RECORD", 30f, V(0.5f, 0.5f), V(270f, 50f), V(0f, 0f), Text_Main, bold: true);
+        badge.SetActive(false);
+        root.AddComponent(new New_Record_Badge { Badge = badge });
+
+        // The leader's line ("#1 name : 01:02:345", a name of up to 24 wide capitals) takes the widest column and up
+        // to three lines; the rank is a number.
         var facts = Panel(scene, "Finish_Facts", panel, V(0.5f, 0f), V(900f, 150f), V(0f, 476f), Panel_Dark, 26f);
-        Fact(scene, facts, "World_Record_Text", "WORLD RECORD", "-", 0f);
-        Fact(scene, facts, "UI_Rank_Text", "YOUR RANK", "-", 1f / 3f);
+        var record = Fact(scene, facts, "World_Record_Text", "WORLD RECORD", "-", 16f, 500f);
+        record.FontSize = 24f;
+        record.Wrap = true;
+        record.SceneObject.GetComponent<RectTransform>()!.SizeDelta = V(500f, 88f);
+        Fact(scene, facts, "UI_Rank_Text", "YOUR RANK", "-", 520f, 150f, label_size: 22f);
         var points = scene.CreateObject("UI_Player_Points", facts);
         points.Tag = "UI_Player_Points";
-        Rect(points, V(1f, 0.5f), V(300f, 150f), V(0f, 0f));
+        Rect(points, V(1f, 0.5f), V(230f, 150f), V(0f, 0f));
         Text(scene, "Points_Label", points, "POINTS", 26f, V(0.5f, 0f), V(300f, 40f), V(0f, 18f), Text_Soft, bold: true);
         var balance = Text(scene, "Player_Points_Text", points, "0", 48f, V(0.5f, 0f), V(300f, 60f), V(0f, 56f), Text_Main, bold: true);
         var won = Text(scene, "Player_New_Points_Text", points, "", 30f, V(0.5f, 0f), V(300f, 40f), V(0f, 108f), Gold, bold: true);
@@ -156,13 +167,15 @@ public static class Race_Ui_Builder
         Text(scene, name + "_Label", picture, label, 34f, V(0.5f, 1f), V(240f, 50f), V(0f, 0f), color, bold: true);
     }
 
-    private static void Fact(Scene scene, SceneObject facts, string name, string label, string value, float column)
+    /// <summary>A labelled value in a column <paramref name="width"/> wide starting <paramref name="left"/> from the facts' left edge.</summary>
+    private static TextWidget Fact(Scene scene, SceneObject facts, string name, string label, string value, float left, float width, float label_size = 26f)
     {
         var cell = scene.CreateObject(name + "_Cell", facts);
-        cell.AddComponent(new RectTransform { AnchorMin = V(column, 0f), AnchorMax = V(column, 1f), Pivot = V(0f, 0.5f), SizeDelta = V(300f, 0f) });
-        Text(scene, name + "_Label", cell, label, 26f, V(0.5f, 0f), V(300f, 40f), V(0f, 18f), Text_Soft, bold: true);
-        var text = Text(scene, name, cell, value, 44f, V(0.5f, 0f), V(300f, 60f), V(0f, 58f), Text_Main, bold: true);
+        Rect(cell, V(0f, 0.5f), V(width, 150f), V(left, 0f));
+        Text(scene, name + "_Label", cell, label, label_size, V(0.5f, 0f), V(width, 40f), V(0f, 18f), Text_Soft, bold: true);
+        var text = Text(scene, name, cell, value, 44f, V(0.5f, 0f), V(width, 60f), V(0f, 58f), Text_Main, bold: true);
         text.SceneObject.Tag = name;
+        return text;
     }
 
     private static ParticleSystem Konfetti() => new()
