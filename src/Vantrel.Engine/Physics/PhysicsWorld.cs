@@ -152,6 +152,26 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
     {
+        _rayIgnore = ignore?.Body;
+        try
+        {
+            return CastRay(origin, direction, maxDistance, _rayFilter ??= IgnoreFilter, out hit);
+        }
+        finally
+        {
+            _rayIgnore = null;
+        }
+    }
+
+    /// <summary>
+    /// Casts a ray against the static colliders only (road, ground, barriers), never a body, so a car or a ghost in
+    /// the way does not hide the ground under it. Returns the nearest hit within <paramref name="maxDistance"/>.
+    /// </summary>
+    public bool RaycastStatic(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        CastRay(origin, direction, maxDistance, _staticFilter ??= StaticFilter, out hit);
+
+    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, DynamicTree.RayCastFilterPre filter, out RaycastHit hit)
+    {
         hit = default;
         if (direction.LengthSquared() < 1e-12f)
         {
@@ -159,11 +179,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
 
         direction = Vector3.Normalize(direction);
-        _rayIgnore = ignore?.Body;
-        bool found = Tree.RayCast(origin.ToJitter(), direction.ToJitter(), maxDistance, _rayFilter ??= IgnoreFilter, null,
-            out var proxy, out var normal, out var lambda);
-        _rayIgnore = null;
-        if (!found)
+        if (!Tree.RayCast(origin.ToJitter(), direction.ToJitter(), maxDistance, filter, null, out var proxy, out var normal, out var lambda))
         {
             return false;
         }
@@ -231,6 +247,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     private Jitter2.Dynamics.RigidBody? _rayIgnore;
     private DynamicTree.RayCastFilterPre? _rayFilter;
+    private DynamicTree.RayCastFilterPre? _staticFilter;
 
     private bool IgnoreFilter(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape shape || shape.RigidBody != _rayIgnore;
+
+    private bool StaticFilter(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape && _static is not null && shape.RigidBody == _static;
 }

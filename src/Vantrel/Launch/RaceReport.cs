@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Physics;
 using Vantrel.Game.Race;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
@@ -19,6 +21,7 @@ public static class RaceReport
         var race = car?.GetComponent<Player>();
         json.WriteNumber("speedClass", Player_Settings.Mode_Count);
         json.WriteNumber("car", Player_Settings.Car_Count);
+        WritePlacement(json, car);
         if (race is null)
         {
             json.WriteBoolean("finished", false);
@@ -68,4 +71,34 @@ public static class RaceReport
         json.WriteBoolean("moved", watch.Ghost_Travelled > Moved_Metres);
         json.WriteEndObject();
     }
+
+    /// <summary>Where the car ended: its body's position and its height above the ground under it (null without either).</summary>
+    private static void WritePlacement(Utf8JsonWriter json, SceneObject? car)
+    {
+        if (car is null)
+        {
+            json.WriteNull("carPosition");
+            json.WriteNull("carHeightAboveGround");
+            return;
+        }
+
+        var body = car.GetComponent<RigidBody>();
+        var position = body?.Position ?? car.Transform.Position;
+        json.WriteStartArray("carPosition");
+        json.WriteNumberValue(Millimetres(position.X));
+        json.WriteNumberValue(Millimetres(position.Y));
+        json.WriteNumberValue(Millimetres(position.Z));
+        json.WriteEndArray();
+        if (car.Scene.Physics is PhysicsWorld world && GroundHeight.Above(world, position) is { } height)
+        {
+            json.WriteNumber("carHeightAboveGround", Millimetres(height));
+        }
+        else
+        {
+            json.WriteNull("carHeightAboveGround");
+        }
+    }
+
+    // Adding 0 turns a rounded -0 into 0, which readers of the report should not have to tell apart.
+    private static double Millimetres(float metres) => Math.Round(metres, 3) + 0.0;
 }

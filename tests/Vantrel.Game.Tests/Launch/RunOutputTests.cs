@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Vantrel.Engine.Core;
 using Vantrel.Launch;
@@ -75,5 +76,52 @@ public sealed class RunOutputTests : IDisposable
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
+    }
+
+    /// <summary>Scripts of one race start: standing, a straight burst of throttle, and a scene with no car at all.</summary>
+    [Theory]
+    [InlineData("Austria_GP", "", 0.0)]
+    [InlineData("Austria_GP", "0 throttle 1\n", 15.0)]
+    [InlineData("USA_GP", "0 throttle 1\n1 steer 0.3\n1.5 steer 0\n", 15.0)]
+    [InlineData("Settings", "", null)]
+    public void The_report_says_where_the_car_ended_and_how_high_above_the_ground(string scene, string script, double? movedAtLeast)
+    {
+        var inputs = Path.Combine(_dir, "drive.txt");
+        File.WriteAllText(inputs, script);
+        var start = Placement(Report(scene, "10", inputs: null));
+        var end = Placement(Report(scene, "180", inputs));
+
+        if (movedAtLeast is null)
+        {
+            Assert.Null(start.Position);
+            Assert.Null(end.Position);
+            Assert.Null(end.Height);
+            return;
+        }
+
+        Assert.True(Vector3.Distance(start.Position!.Value, end.Position!.Value) >= movedAtLeast.Value, $"from {start.Position} to {end.Position}");
+        Assert.NotNull(end.Height);
+        Assert.InRange(end.Height.Value, -0.05, 0.5); // on its wheels on the road, not sunk, not flying
+    }
+
+    private JsonElement Report(string scene, string frames, string? inputs)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        string[] args = ["--data-dir", Path.Combine(_dir, "data-" + Guid.NewGuid().ToString("N")), "--headless", "--scene", scene, "--frames", frames, "--report", "-"];
+        int code = GameLauncher.Run(inputs is null ? args : [.. args, "--inputs", inputs], stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        using var doc = JsonDocument.Parse(stdout.ToString());
+        return doc.RootElement.Clone();
+    }
+
+    private static (Vector3? Position, double? Height) Placement(JsonElement report)
+    {
+        var position = report.GetProperty("carPosition");
+        var height = report.GetProperty("carHeightAboveGround");
+        Vector3? at = position.ValueKind == JsonValueKind.Null
+            ? null
+            : new Vector3([.. position.EnumerateArray().Select(v => v.GetSingle())]);
+        return (at, height.ValueKind == JsonValueKind.Null ? null : height.GetDouble());
     }
 }
