@@ -3,6 +3,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.UI;
+using static Vantrel.Engine.UI.UiKit;
 using static Vantrel.Services.Ads.HouseAdArt;
 
 namespace Vantrel.Services.Ads;
@@ -14,7 +15,6 @@ namespace Vantrel.Services.Ads;
 public sealed class HouseAdBanner : Component
 {
     public const string ObjectName = "House_Ad_Banner";
-    public const int SortOrder = 900;
 
     /// <summary>Height of a smart banner in layout units; a plain banner is a centred 1100 by 90.</summary>
     public const float SmartHeight = 72f;
@@ -27,9 +27,7 @@ public sealed class HouseAdBanner : Component
 
     internal static HouseAdBanner Open(Scene scene, HouseAd ad, AdSize size, AdPosition position)
     {
-        var root = scene.CreateObject(ObjectName);
-        root.AddComponent(new Canvas { SortOrder = SortOrder });
-        root.AddComponent<RectTransform>().Stretch();
+        var root = Root(scene.CreateObject(ObjectName), CanvasOrder.Banner);
         var banner = root.AddComponent(new HouseAdBanner { Showing = true });
 
         float y = position == AdPosition.Bottom ? 1f : 0f;
@@ -52,16 +50,16 @@ public sealed class HouseAdBanner : Component
 
         float middle = height * 0.5f;
         var badge = Panel(scene, "Banner_Badge", strip, new Vector2(0f, 0.5f), new Vector2(58f, 32f), new Vector2(24f, 0f), Badge, 8f);
-        Label(scene, "Banner_Badge_Text", badge.SceneObject, "AD", 22f, Ink);
+        Label(scene, "Banner_Badge_Text", badge, "AD", 22f, Ink, Plain);
         Picture(scene, "Banner_Picture", strip, ad.Picture, new Vector2(0f, 0.5f), new Vector2(74f, middle + 20f), new Vector2(104f, 0f), ad.Accent, 4f);
-        Text(scene, "Banner_Title", strip, ad.Title, 32f, new Vector2(0f, 0.5f), new Vector2(420f, 44f), new Vector2(200f, 0f), Color.White, bold: true);
+        Text(scene, "Banner_Title", strip, ad.Title, 32f, new Vector2(0f, 0.5f), new Vector2(420f, 44f), new Vector2(200f, 0f), Color.White, TextAlignment.Left, bold: true, Plain);
         if (size == AdSize.SmartBanner)
         {
-            Text(scene, "Banner_Line", strip, ad.Line, 24f, new Vector2(0f, 0.5f), new Vector2(900f, 40f), new Vector2(640f, 0f), Soft);
+            Text(scene, "Banner_Line", strip, ad.Line, 24f, new Vector2(0f, 0.5f), new Vector2(900f, 40f), new Vector2(640f, 0f), Soft, TextAlignment.Left, theme: Plain);
         }
 
         var action = Panel(scene, "Banner_Action", strip, new Vector2(1f, 0.5f), new Vector2(290f, 48f), new Vector2(-24f, 0f), ad.Accent, 24f);
-        Label(scene, "Banner_Action_Text", action.SceneObject, ad.Action, 24f, Color.White);
+        Label(scene, "Banner_Action_Text", action, ad.Action, 24f, Color.White, Plain);
         return banner;
     }
 

@@ -5,6 +5,7 @@ using Vantrel.Engine.Input;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.UI;
+using static Vantrel.Engine.UI.UiKit;
 using static Vantrel.Services.Ads.HouseAdArt;
 
 namespace Vantrel.Services.Ads;
@@ -18,7 +19,6 @@ public sealed class HouseAdOverlay : Component
 {
     public const string ObjectName = "House_Ad_Overlay";
     public const string CloseButtonName = "BTN_Close";
-    public const int SortOrder = 2000;
 
     private const float CardWidth = 1500f;
     private const float CardHeight = 760f;
@@ -42,9 +42,7 @@ public sealed class HouseAdOverlay : Component
     /// <summary>Puts <paramref name="ad"/> over <paramref name="scene"/>.</summary>
     internal static HouseAdOverlay Open(Scene scene, HouseAd ad, double? rewardSeconds, Action? onRewarded, Action onClosed)
     {
-        var root = scene.CreateObject(ObjectName);
-        root.AddComponent(new Canvas { SortOrder = SortOrder });
-        root.AddComponent<RectTransform>().Stretch();
+        var root = Root(scene.CreateObject(ObjectName), CanvasOrder.FullScreen);
         var overlay = root.AddComponent(new HouseAdOverlay
         {
             RewardSeconds = rewardSeconds,
@@ -53,9 +51,7 @@ public sealed class HouseAdOverlay : Component
             _openedAt = scene.Engine.Clock.UnscaledTimeExact,
         });
 
-        var backdrop = scene.CreateObject("Ad_Backdrop", root);
-        backdrop.AddComponent<RectTransform>().Stretch();
-        backdrop.AddComponent(new ImageWidget { Color = Night, RaycastTarget = true });
+        Fill(scene, "Ad_Backdrop", root).AddComponent(new ImageWidget { Color = Night, RaycastTarget = true });
         var glow = Box(scene, "Ad_Glow", root, new Vector2(0.3f, 0.5f), new Vector2(1300f, 1300f), Vector2.Zero).AddComponent<ImageWidget>();
         glow.Shape = SpriteShape.Circle;
         glow.Color = Faded(ad.Accent, 0.07f);
@@ -143,28 +139,25 @@ public sealed class HouseAdOverlay : Component
 
     private void Build_Card(Scene scene, SceneObject root, HouseAd ad)
     {
-        var card = Panel(scene, "Ad_Card", root, new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0f, 10f), Card, 36f);
-        card.OutlineWidth = 3f;
-        card.OutlineColor = Faded(ad.Accent, 0.85f);
-        var body = card.SceneObject;
+        var body = Framed(scene, "Ad_Card", root, new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0f, 10f), Card, 36f, Faded(ad.Accent, 0.85f));
 
         Panel(scene, "Ad_Picture_Plate", body, Vector2.Zero, new Vector2(640f, 640f), new Vector2(60f, 60f), Plate, 28f);
         Picture(scene, "Ad_Picture", body, ad.Picture, Vector2.Zero, new Vector2(520f, 520f), new Vector2(120f, 120f), ad.Accent, 12f);
 
-        Text(scene, "Ad_Kicker", body, "VANTREL RACING", 30f, Vector2.Zero, new Vector2(680f, 44f), new Vector2(TextLeft, 86f), ad.Accent, bold: true);
-        var title = Text(scene, "Ad_Title", body, ad.Title, 84f, Vector2.Zero, new Vector2(680f, 200f), new Vector2(TextLeft, 140f), Color.White, bold: true);
+        Text(scene, "Ad_Kicker", body, "VANTREL RACING", 30f, Vector2.Zero, new Vector2(680f, 44f), new Vector2(TextLeft, 86f), ad.Accent, TextAlignment.Left, bold: true, Plain);
+        var title = Text(scene, "Ad_Title", body, ad.Title, 84f, Vector2.Zero, new Vector2(680f, 200f), new Vector2(TextLeft, 140f), Color.White, TextAlignment.Left, bold: true, Plain);
         title.Wrap = true;
         Panel(scene, "Ad_Underline", body, Vector2.Zero, new Vector2(180f, 8f), new Vector2(TextLeft + 2f, 350f), ad.Accent, 4f);
-        var line = Text(scene, "Ad_Line", body, ad.Line, 38f, Vector2.Zero, new Vector2(680f, 170f), new Vector2(TextLeft, 384f), Soft);
+        var line = Text(scene, "Ad_Line", body, ad.Line, 38f, Vector2.Zero, new Vector2(680f, 170f), new Vector2(TextLeft, 384f), Soft, TextAlignment.Left, theme: Plain);
         line.Wrap = true;
 
         var action = Panel(scene, "Ad_Action", body, Vector2.Zero, new Vector2(460f, 104f), new Vector2(TextLeft, 590f), ad.Accent, 52f);
-        Label(scene, "Ad_Action_Text", action.SceneObject, ad.Action, 40f, Color.White);
+        Label(scene, "Ad_Action_Text", action, ad.Action, 40f, Color.White, Plain);
 
         if (RewardSeconds is not null)
         {
             Panel(scene, "Ad_Progress_Back", body, new Vector2(0.5f, 1f), new Vector2(CardWidth - 120f, 10f), new Vector2(0f, -28f), Plate, 5f);
-            _progress = Panel(scene, "Ad_Progress", body, new Vector2(0.5f, 1f), new Vector2(CardWidth - 120f, 10f), new Vector2(0f, -28f), Badge, 5f);
+            _progress = Panel(scene, "Ad_Progress", body, new Vector2(0.5f, 1f), new Vector2(CardWidth - 120f, 10f), new Vector2(0f, -28f), Badge, 5f).GetComponent<ImageWidget>()!;
             _progress.FillAmount = 0f;
         }
     }
@@ -172,7 +165,7 @@ public sealed class HouseAdOverlay : Component
     private void Build_Controls(Scene scene, SceneObject root)
     {
         var badge = Panel(scene, "Ad_Badge", root, Vector2.Zero, new Vector2(96f, 52f), new Vector2(48f, 40f), Badge, 12f);
-        Label(scene, "Ad_Badge_Text", badge.SceneObject, "AD", 32f, Ink);
+        Label(scene, "Ad_Badge_Text", badge, "AD", 32f, Ink, Plain);
 
         var close = Box(scene, CloseButtonName, root, new Vector2(1f, 0f), new Vector2(88f, 88f), new Vector2(-48f, 22f));
         var button = close.AddComponent(new ButtonWidget
@@ -183,18 +176,18 @@ public sealed class HouseAdOverlay : Component
             CornerRadius = 26f,
         });
         button.OnClick.Add(Close);
-        Label(scene, "BTN_Close_Label", close, "X", 44f, Color.White);
+        Label(scene, "BTN_Close_Label", close, "X", 44f, Color.White, Plain);
 
         if (RewardSeconds is not null)
         {
             var pill = Panel(scene, "Ad_Countdown_Pill", root, new Vector2(1f, 0f), new Vector2(380f, 72f), new Vector2(-160f, 30f), new Color(1f, 1f, 1f, 0.10f), 36f);
-            _countdown = Label(scene, "Ad_Countdown", pill.SceneObject, "", 32f, Color.White);
+            _countdown = Label(scene, "Ad_Countdown", pill, "", 32f, Color.White, Plain);
         }
 
         string hint = RewardSeconds is null
             ? "Esc or the pad's B button closes."
             : "Watch to the end for your reward. Closing early earns nothing.";
-        _hint = Text(scene, "Ad_Hint", root, hint, 28f, new Vector2(0.5f, 1f), new Vector2(1400f, 44f), new Vector2(0f, -40f), Soft, TextAlignment.Center);
+        _hint = Text(scene, "Ad_Hint", root, hint, 28f, new Vector2(0.5f, 1f), new Vector2(1400f, 44f), new Vector2(0f, -40f), Soft, theme: Plain);
         if (RewardSeconds is { } seconds)
         {
             Count_Down(seconds);

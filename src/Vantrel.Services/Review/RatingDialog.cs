@@ -3,6 +3,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Input;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.UI;
+using static Vantrel.Engine.UI.UiKit;
 
 namespace Vantrel.Services.Review;
 
@@ -15,7 +16,6 @@ public sealed class RatingDialog : Component
 {
     public const string ObjectName = "Review_Rating_Dialog";
     public const string NotNowName = "BTN_Not_Now";
-    public const int SortOrder = 1100;
     public const int StarCount = 5;
 
     /// <summary>The answer "Not now".</summary>
@@ -29,11 +29,7 @@ public sealed class RatingDialog : Component
     private const float StarSize = 96f;
     private const float StarGap = 24f;
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color Lit = new(1f, 0.8f, 0.16f, 1f);
     private static readonly Color Unlit = new(0.38f, 0.42f, 0.52f, 1f);
-    private static readonly Color StarButton = new(0.13f, 0.15f, 0.21f, 1f);
-    private static readonly Color StarButtonHover = new(0.2f, 0.23f, 0.32f, 1f);
 
     private readonly ButtonWidget[] _stars = new ButtonWidget[StarCount];
     private readonly ImageWidget[] _starImages = new ImageWidget[StarCount];
@@ -59,49 +55,27 @@ public sealed class RatingDialog : Component
             return open;
         }
 
+        var theme = Theme.Default;
         var root = scene.CreateObject(ObjectName);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
-        root.AddComponent<RectTransform>().Stretch();
         var dialog = root.AddComponent<RatingDialog>();
 
         // The backdrop takes the clicks meant for the screen below; only the dialog's own buttons answer.
-        var backdrop = scene.CreateObject("Backdrop", root);
-        backdrop.AddComponent<RectTransform>().Stretch();
-        backdrop.AddComponent(new ImageWidget { Color = Dim, RaycastTarget = true });
-
-        var panel = scene.CreateObject("Panel", root);
-        panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight));
-        panel.AddComponent(new ImageWidget
-        {
-            Color = new Color(0.08f, 0.09f, 0.13f, 0.98f),
-            CornerRadius = 24f,
-            OutlineWidth = 3f,
-            OutlineColor = new Color(1f, 0.32f, 0.12f, 1f),
-            RaycastTarget = true,
-        });
-
-        AddText(scene, panel, "Title", title, 50f, 44f, 64f, Color.White, bold: true);
-        AddText(scene, panel, "Question", "How many stars would you give the game?", 28f, 120f, 44f, new Color(0.78f, 0.82f, 0.9f, 1f), bold: false);
+        var panel = UiModal.Open(scene, root, CanvasOrder.ServiceDialog, new Vector2(PanelWidth, PanelHeight), outline: theme.Accent).Window;
+        Text(scene, "Title", panel, title, 50f, V(0.5f, 0f), V(PanelWidth - 80f, 64f), V(0f, 44f), theme.Text, bold: true);
+        Text(scene, "Question", panel, "How many stars would you give the game?", 28f, V(0.5f, 0f), V(PanelWidth - 80f, 44f), V(0f, 120f), theme.TextSoft);
 
         float rowWidth = (StarCount * StarSize) + ((StarCount - 1) * StarGap);
         for (int i = 0; i < StarCount; i++)
         {
             int stars = i + 1;
-            var star = scene.CreateObject("BTN_Star_" + stars, panel);
-            star.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(StarSize, StarSize), new Vector2((-rowWidth / 2f) + (StarSize / 2f) + (i * (StarSize + StarGap)), 196f));
-            var button = star.AddComponent(new ButtonWidget { NormalColor = StarButton, HoverColor = StarButtonHover, CornerRadius = StarSize / 2f });
+            var star = Box(scene, "BTN_Star_" + stars, panel, V(0.5f, 0f), V(StarSize, StarSize), V((-rowWidth / 2f) + (StarSize / 2f) + (i * (StarSize + StarGap)), 196f));
+            var button = star.AddComponent(new ButtonWidget { NormalColor = theme.Button, HoverColor = theme.ButtonHover, CornerRadius = StarSize / 2f });
             button.OnClick.Add(() => dialog.Rate(stars));
-            var picture = scene.CreateObject("Star", star);
-            picture.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(StarSize * 0.72f, StarSize * 0.72f), new Vector2(0f, 2f));
-            dialog._starImages[i] = picture.AddComponent(new ImageWidget { Shape = SpriteShape.Star, Color = Unlit });
+            dialog._starImages[i] = Shape(scene, "Star", star, SpriteShape.Star, V(0.5f, 0.5f), V(StarSize * 0.72f, StarSize * 0.72f), V(0f, 2f), Unlit).GetComponent<ImageWidget>()!;
             dialog._stars[i] = button;
         }
 
-        var notNow = scene.CreateObject(NotNowName, panel);
-        notNow.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(260f, 70f), new Vector2(0f, -40f));
-        dialog._notNow = notNow.AddComponent(new ButtonWidget { CornerRadius = 24f });
-        dialog._notNow.OnClick.Add(dialog.Decline);
-        AddText(scene, notNow, "Label", "Not now", 30f, 0f, 70f, Color.White, bold: true);
+        dialog._notNow = Button(scene, NotNowName, panel, "Not now", V(0.5f, 1f), V(260f, 70f), V(0f, -40f), dialog.Decline);
         return dialog;
     }
 
@@ -141,7 +115,7 @@ public sealed class RatingDialog : Component
         int lit = Highlighted;
         for (int i = 0; i < StarCount; i++)
         {
-            _starImages[i].Color = i < lit ? Lit : Unlit;
+            _starImages[i].Color = i < lit ? Theme.Default.Highlight : Unlit;
         }
 
         _lastFocus = FocusIndex();
@@ -233,12 +207,5 @@ public sealed class RatingDialog : Component
         SceneObject.Name = ObjectName + "_Closed";
         Destroy(SceneObject);
         Closed?.Invoke(answer);
-    }
-
-    private static void AddText(Scene scene, SceneObject parent, string name, string text, float fontSize, float top, float height, Color color, bool bold)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(PanelWidth - 80f, height), new Vector2(0f, top));
-        obj.AddComponent(new TextWidget { Text = text, FontSize = fontSize, Color = color, Bold = bold, Alignment = TextAlignment.Center, Shadow = true });
     }
 }

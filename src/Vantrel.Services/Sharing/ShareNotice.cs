@@ -1,7 +1,6 @@
-using System.Numerics;
 using Vantrel.Engine.Core;
-using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.UI;
+using static Vantrel.Engine.UI.UiKit;
 
 namespace Vantrel.Services.Sharing;
 
@@ -9,7 +8,6 @@ namespace Vantrel.Services.Sharing;
 public sealed class ShareNotice : Component
 {
     public const string ObjectName = "Share_Notice";
-    public const int SortOrder = 1200;
     public const float DefaultSeconds = 3f;
 
     private float _shownAt;
@@ -26,22 +24,12 @@ public sealed class ShareNotice : Component
             scene.Destroy(old);
         }
 
-        var root = scene.CreateObject(ObjectName);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
-        root.AddComponent<RectTransform>().Stretch();
+        var theme = Theme.Default;
+        var root = UiKit.Root(scene.CreateObject(ObjectName), CanvasOrder.Notice);
         var notice = root.AddComponent(new ShareNotice { Seconds = seconds });
-
-        var panel = scene.CreateObject("Panel", root);
-        panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(1000f, 130f), new Vector2(0f, 140f));
-        panel.AddComponent(new ImageWidget
-        {
-            Color = new Color(0.06f, 0.08f, 0.12f, 0.95f),
-            CornerRadius = 20f,
-            OutlineWidth = 2f,
-            OutlineColor = new Color(1f, 0.32f, 0.12f, 1f),
-        });
-        AddText(scene, panel, "Title", title, 32f, 16f, 44f, new Color(1f, 0.8f, 0.16f, 1f), bold: true);
-        AddText(scene, panel, "Message", message, 26f, 64f, 50f, Color.White, bold: false);
+        var panel = UiKit.Framed(scene, "Panel", root, V(0.5f, 0f), V(1000f, 130f), V(0f, 140f), theme.Dialog, theme.DialogRadius, theme.Accent);
+        UiKit.Text(scene, "Title", panel, title, 32f, V(0.5f, 0f), V(940f, 44f), V(0f, 16f), theme.Highlight, bold: true);
+        UiKit.Text(scene, "Message", panel, message, 26f, V(0.5f, 0f), V(940f, 50f), V(0f, 64f), theme.Text);
         return notice;
     }
 
@@ -60,11 +48,4 @@ public sealed class ShareNotice : Component
     }
 
     private string Line(string name) => SceneObject.FindChild("Panel")!.FindChild(name)!.GetComponent<TextWidget>()!.Text;
-
-    private static void AddText(Scene scene, SceneObject parent, string name, string text, float size, float top, float height, Color color, bool bold)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(940f, height), new Vector2(0f, top));
-        obj.AddComponent(new TextWidget { Text = text, FontSize = size, Color = color, Bold = bold, Alignment = TextAlignment.Center, Shadow = true });
-    }
 }

@@ -4,6 +4,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Input;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.UI;
+using static Vantrel.Engine.UI.UiKit;
 
 namespace Vantrel.Services.Social;
 
@@ -14,15 +15,12 @@ namespace Vantrel.Services.Social;
 public sealed class LeaderboardView : Component
 {
     public const string ObjectName = "Social_Leaderboard_View";
-    public const int SortOrder = 1000;
 
     private const float PanelWidth = 1280f;
     private const float PanelHeight = 1040f;
     private const float RowsTop = 160f;
     private const float RowsHeight = 810f;
     private const float Margin = 60f;
-
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.72f);
 
     /// <summary>Opens the view in <paramref name="scene"/> unless it is open already; returns its root object.</summary>
     public static SceneObject Open(Scene scene, string playerName, IReadOnlyList<LeaderboardViewRow> rows)
@@ -32,37 +30,23 @@ public sealed class LeaderboardView : Component
             return open;
         }
 
+        var theme = Theme.Default;
         var root = scene.CreateObject(ObjectName);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
         var view = root.AddComponent<LeaderboardView>();
+        var panel = UiModal.Open(scene, root, CanvasOrder.ServiceView, new Vector2(PanelWidth, PanelHeight), view.Close, outline: theme.Outline).Window;
 
-        var backdrop = scene.CreateObject("Backdrop", root);
-        backdrop.AddComponent<RectTransform>().Stretch();
-        var button = backdrop.AddComponent<ButtonWidget>();
-        button.NormalColor = button.HoverColor = button.PressedColor = button.DisabledColor = Dim;
-        button.CornerRadius = 0f;
-        button.OnClick.Add(view.Close);
-
-        var panel = scene.CreateObject("Panel", root);
-        panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight));
-        var image = panel.AddComponent<ImageWidget>();
-        image.Color = new Color(0.08f, 0.09f, 0.13f, 0.97f);
-        image.CornerRadius = 18f;
-        image.OutlineWidth = 2f;
-        image.OutlineColor = new Color(0.35f, 0.4f, 0.55f, 1f);
-
-        AddText(scene, panel, "Title", $"Leaderboards of {playerName}", new Vector2(Margin, 30f), new Vector2(PanelWidth - (2 * Margin), 60f), 48f, Color.White, bold: true);
+        Text(scene, "Title", panel, $"Leaderboards of {playerName}", 48f, Vector2.Zero, new Vector2(PanelWidth - (2 * Margin), 60f), new Vector2(Margin, 30f), theme.Text, TextAlignment.Left, bold: true);
         float rowHeight = rows.Count == 0 ? 30f : Math.Min(30f, RowsHeight / rows.Count);
-        AddRow(scene, panel, "Header", ("Board", "Best", "Rank"), 110f, 30f, Color.Gray);
+        AddRow(scene, panel, "Header", ("Board", "Best", "Rank"), 110f, 30f, theme.TextFaint);
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
             var best = row.Own is null ? "-" : FormatMilliseconds(row.Own.Value);
             var rank = row.Own is null || row.Own.Rank <= 0 ? "-" : "#" + row.Own.Rank.ToString(CultureInfo.InvariantCulture);
-            AddRow(scene, panel, "Row_" + i.ToString(CultureInfo.InvariantCulture), (row.Title, best, rank), RowsTop + (i * rowHeight), rowHeight, row.Own is null ? new Color(0.7f, 0.72f, 0.78f, 1f) : Color.White);
+            AddRow(scene, panel, "Row_" + i.ToString(CultureInfo.InvariantCulture), (row.Title, best, rank), RowsTop + (i * rowHeight), rowHeight, row.Own is null ? theme.TextSoft : theme.Text);
         }
 
-        AddText(scene, panel, "Hint", "Esc or click to close", new Vector2(Margin, PanelHeight - 60f), new Vector2(PanelWidth - (2 * Margin), 36f), 24f, Color.Gray, bold: false, TextAlignment.Center);
+        Text(scene, "Hint", panel, "Esc or click to close", 24f, Vector2.Zero, new Vector2(PanelWidth - (2 * Margin), 36f), new Vector2(Margin, PanelHeight - 60f), theme.TextFaint);
         return root;
     }
 
@@ -87,23 +71,10 @@ public sealed class LeaderboardView : Component
 
     private static void AddRow(Scene scene, SceneObject panel, string name, (string Board, string Best, string Rank) cells, float top, float height, Color color)
     {
-        var row = scene.CreateObject(name, panel);
-        row.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(PanelWidth, height), new Vector2(0f, top));
+        var row = Box(scene, name, panel, Vector2.Zero, new Vector2(PanelWidth, height), new Vector2(0f, top));
         float size = Math.Min(26f, height - 4f);
-        AddText(scene, row, "Board", cells.Board, new Vector2(Margin, 0f), new Vector2(700f, height), size, color, bold: false);
-        AddText(scene, row, "Best", cells.Best, new Vector2(800f, 0f), new Vector2(220f, height), size, color, bold: false, TextAlignment.Right);
-        AddText(scene, row, "Rank", cells.Rank, new Vector2(1060f, 0f), new Vector2(160f, height), size, color, bold: false, TextAlignment.Right);
-    }
-
-    private static void AddText(Scene scene, SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, bool bold, TextAlignment alignment = TextAlignment.Left)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Place(Vector2.Zero, size, offset);
-        var widget = obj.AddComponent<TextWidget>();
-        widget.Text = text;
-        widget.FontSize = fontSize;
-        widget.Color = color;
-        widget.Bold = bold;
-        widget.Alignment = alignment;
+        Text(scene, "Board", row, cells.Board, size, Vector2.Zero, new Vector2(700f, height), new Vector2(Margin, 0f), color, TextAlignment.Left);
+        Text(scene, "Best", row, cells.Best, size, Vector2.Zero, new Vector2(220f, height), new Vector2(800f, 0f), color, TextAlignment.Right);
+        Text(scene, "Rank", row, cells.Rank, size, Vector2.Zero, new Vector2(160f, height), new Vector2(1060f, 0f), color, TextAlignment.Right);
     }
 }

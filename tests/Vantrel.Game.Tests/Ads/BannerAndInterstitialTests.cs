@@ -27,7 +27,7 @@ public class BannerAndInterstitialTests
         Assert.Equal(strip.Y, bar.YMax, 0.5f);
         foreach (var e in ads.Menu.Game.Engine.Ui.Elements)
         {
-            if (e.Widget is ButtonWidget && e.CanvasOrder < HouseAdBanner.SortOrder)
+            if (e.Widget is ButtonWidget && e.CanvasOrder < CanvasOrder.Banner)
             {
                 Assert.True(e.ScreenRect.YMax <= strip.Y + 0.5f, $"{e.Widget.SceneObject.Name} reaches under the banner");
             }

@@ -26,7 +26,7 @@ public class HouseAdvertisingTests
         Assert.Equal(["loaded"], bed.Events);
         Assert.False(ad.IsLoaded());
         var overlay = bed.Overlay!;
-        Assert.Equal(HouseAdOverlay.SortOrder, overlay.GetComponent<Canvas>()!.SortOrder);
+        Assert.Equal(CanvasOrder.FullScreen, overlay.GetComponent<Canvas>()!.SortOrder);
         Assert.Equal("Netherlands GP", bed.Text("Ad_Title"));
         Assert.Equal("RACE IT NOW", bed.Text("Ad_Action_Text"));
         bed.Frames(1);
