@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             AllowDeactivation = true,
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+        PairSetSizing.Shrink(_world);
     }
 
     /// <summary>
