@@ -117,6 +117,14 @@ public class Ghost
         return true;
     }
 
+    /// <summary>Makes room for <paramref name="samples"/> samples in each list; never shrinks them.</summary>
+    public void Reserve(int samples)
+    {
+        timeStamp.EnsureCapacity(samples);
+        position.EnsureCapacity(samples);
+        rotation.EnsureCapacity(samples);
+    }
+
     private static void Ensure_Capacity(List<Vector3> list, int count)
     {
         if (list.Capacity < count)

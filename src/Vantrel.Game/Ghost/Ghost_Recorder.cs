@@ -1,4 +1,5 @@
 using Vantrel.Engine.Core;
+using Vantrel.Game.Race;
 
 namespace Vantrel.Game.Ghost;
 
@@ -21,6 +22,19 @@ public sealed class Ghost_Recorder : Component
         {
             ghost.ResetData();
             timerValue = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Room for half as many samples again as a bronze lap takes, so that the lists never grow mid-race: each
+    /// doubling copied the whole run so far.
+    /// </summary>
+    public override void Start()
+    {
+        var manager = Scene.FindWithTag("UI_Game_Manager")?.GetComponent<GameManager>();
+        if (manager is not null && manager.Bronze_Time > 0f)
+        {
+            ghost!.Reserve((int)(manager.Bronze_Time / Time.FixedDeltaTime * 1.5f));
         }
     }
 
