@@ -18,6 +18,9 @@ public interface IAdvertising
 
     IRewardedAd CreateRewarded(string adUnitId);
 
-    /// <summary>What the game advertises of itself; loads fail with no fill while this is empty.</summary>
-    void SetHouseAds(IReadOnlyList<HouseAd> ads);
+    /// <summary>
+    /// What the game advertises of itself, made on the first load that needs it (a run that shows no advertisement
+    /// never pays for making them); loads fail with no fill while it is empty.
+    /// </summary>
+    void SetHouseAds(Func<IReadOnlyList<HouseAd>> ads);
 }

@@ -30,7 +30,7 @@ public static class House_Ads
     ];
 
     /// <summary>Hands the game's advertisements to the network.</summary>
-    public static void Offer(IAdvertising advertising) => advertising.SetHouseAds(Build());
+    public static void Offer(IAdvertising advertising) => advertising.SetHouseAds(Build);
 
     public static List<HouseAd> Build()
     {

@@ -15,7 +15,7 @@ public sealed class HouseAdvertising : IAdvertising
 
     private readonly MainThreadQueue _mainThread;
     private readonly Func<Scene?> _activeScene;
-    private IReadOnlyList<HouseAd> _ads = [];
+    private Lazy<IReadOnlyList<HouseAd>> _ads = new(() => []);
     private int _next;
 
     /// <param name="activeScene">The scene advertisements open in: the active one.</param>
@@ -33,7 +33,7 @@ public sealed class HouseAdvertising : IAdvertising
 
     public void Initialize(Action<AdInitializationStatus> completion)
     {
-        var status = new AdInitializationStatus(Options.Enabled, Options.Enabled ? $"house advertisements ready ({_ads.Count})" : SwitchedOff);
+        var status = new AdInitializationStatus(Options.Enabled, Options.Enabled ? "house advertisements ready" : SwitchedOff);
         _mainThread.Post(() => completion(status));
     }
 
@@ -43,7 +43,7 @@ public sealed class HouseAdvertising : IAdvertising
 
     public IRewardedAd CreateRewarded(string adUnitId) => new HouseRewardedAd(new AdSlot(this, adUnitId, "rewarded"));
 
-    public void SetHouseAds(IReadOnlyList<HouseAd> ads) => _ads = [.. ads];
+    public void SetHouseAds(Func<IReadOnlyList<HouseAd>> ads) => _ads = new(() => [.. ads()], LazyThreadSafetyMode.None);
 
     internal Scene? ActiveScene => _activeScene();
 
@@ -66,14 +66,14 @@ public sealed class HouseAdvertising : IAdvertising
 
         _mainThread.PostAfter(Options.LoadSeconds, () =>
         {
-            if (!Options.Fill || _ads.Count == 0)
+            if (!Options.Fill || _ads.Value.Count == 0)
             {
                 failed(AdFailedToLoadEventArgs.NoFill);
                 return;
             }
 
-            var ad = _ads[_next % _ads.Count];
-            _next = (_next + 1) % _ads.Count;
+            var ad = _ads.Value[_next % _ads.Value.Count];
+            _next = (_next + 1) % _ads.Value.Count;
             loaded(ad);
         });
     }

@@ -38,7 +38,7 @@ public static class GameRun
                         Uncapped = options.Uncapped,
                         Frames = options.Frames,
                         ScreenshotPath = options.Screenshot,
-                    });
+                    }, finishWatcher);
                 }
                 catch (InvalidOperationException e)
                 {

@@ -21,6 +21,7 @@ public static class HeadlessRunner
             long start = Stopwatch.GetTimestamp();
             engine.RunFrame(FrameTime);
             stats.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            stats.MarkFirstFrame();
             if (finish is { Finished: true })
             {
                 stats.EndSteadyState();

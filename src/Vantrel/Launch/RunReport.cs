@@ -7,6 +7,18 @@ namespace Vantrel.Launch;
 /// <summary>Writes what a run did at exit: the --report object and the --dump-ui listing, to a file or to "-".</summary>
 public static class RunReport
 {
+    private static void WriteNumberOrNull(Utf8JsonWriter json, string name, double? value)
+    {
+        if (value is { } v)
+        {
+            json.WriteNumber(name, Math.Round(v, 3));
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
+    }
+
     public static void WriteReport(string target, GameEngine engine, RunStatistics stats, bool windowed, bool uncapped, TextWriter stdout)
     {
         using var stream = new MemoryStream();
@@ -24,6 +36,7 @@ public static class RunReport
             json.WriteNumber("frames", stats.Frames);
             json.WriteNumber("physicsSteps", stats.PhysicsSteps);
             json.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 3));
+            WriteNumberOrNull(json, "firstFrameSeconds", stats.FirstFrameSeconds);
             json.WriteNumber("simulatedSeconds", Math.Round(stats.SimulatedSeconds, 3));
             json.WriteNumber("realTimeFactor", stats.WallSeconds > 0 ? Math.Round(stats.SimulatedSeconds / stats.WallSeconds, 1) : 0);
             if (stats.SteadyRealTimeFactor is { } factor)
@@ -41,6 +54,7 @@ public static class RunReport
             json.WriteNumber("median", Math.Round(stats.Median, 3));
             json.WriteNumber("p95", Math.Round(stats.Percentile(0.95), 3));
             json.WriteNumber("max", Math.Round(stats.Max, 3));
+            WriteNumberOrNull(json, "finish", stats.FinishFrameMs);
             json.WriteEndObject();
             if (stats.ManagedBytesPerFrame is { } bytes)
             {

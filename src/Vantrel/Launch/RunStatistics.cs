@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Vantrel.Launch;
 
 /// <summary>Frame-time figures of one run, for --report.</summary>
@@ -20,6 +22,15 @@ public sealed class RunStatistics
     public double SimulatedSeconds { get; set; }
 
     public void AddFrame(double milliseconds) => _frameMs.Add(milliseconds);
+
+    /// <summary>Call when the process's first frame has ended.</summary>
+    public void MarkFirstFrame() => FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    /// <summary>Seconds from the process's start to the end of its first frame: start-up as a player waits for it.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>The frame in which the race finished (records, ghost and leaderboard calls), in milliseconds.</summary>
+    public double? FinishFrameMs { get; private set; }
 
     public double Percentile(double p)
     {
@@ -79,7 +90,15 @@ public sealed class RunStatistics
     /// The race is over: the frames that follow (the finish with its ghost and record writes, the result screen)
     /// are no longer steady play, and the figures keep what they measured up to here.
     /// </summary>
-    public void EndSteadyState() => _steadyStateOver = true;
+    public void EndSteadyState()
+    {
+        if (!_steadyStateOver && _frameMs.Count > 0)
+        {
+            FinishFrameMs = _frameMs[^1];
+        }
+
+        _steadyStateOver = true;
+    }
 
     public const int WarmupFrames = 60;
 

@@ -11,13 +11,14 @@ public static class WindowRunner
     /// <summary>Frames left out of the statistics at the start of a windowed run.</summary>
     public const int SettleFrames = 10;
 
-    public static RunStatistics Run(GameEngine engine, HostOptions options)
+    public static RunStatistics Run(GameEngine engine, HostOptions options, FinishWatcher? finish = null)
     {
         var stats = new RunStatistics(options.Frames ?? 100_000);
         var host = new RaylibHost(engine, options);
         int seen = 0;
         host.FrameCompleted += ms =>
         {
+            stats.MarkFirstFrame();
             // The first frames upload meshes, textures and the font; they say nothing about steady play.
             if (++seen <= SettleFrames)
             {
@@ -25,6 +26,11 @@ public static class WindowRunner
             }
 
             stats.AddFrame(ms);
+            if (finish is { Finished: true })
+            {
+                stats.EndSteadyState();
+            }
+
             stats.SampleAllocations(engine.Clock.UnscaledTime);
         };
         var wall = Stopwatch.StartNew();

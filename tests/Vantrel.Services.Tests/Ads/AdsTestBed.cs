@@ -25,7 +25,7 @@ internal sealed class AdsTestBed : IDisposable
         Network = new HouseAdvertising(options ?? new HouseAdvertisingOptions(), Host.Engine.MainThread, Host.Log, () => Host.Engine.ActiveScene);
         if (content)
         {
-            Network.SetHouseAds([Track, Track with { Title = "Car 4" }]);
+            Network.SetHouseAds(() => [Track, Track with { Title = "Car 4" }]);
         }
     }
 
