@@ -4,7 +4,7 @@ namespace Vantrel.Engine.Platform;
 
 /// <summary>
 /// Whole-file writes that a crash never leaves half done: the bytes go to a temporary file in the same directory,
-/// are flushed to disk and then renamed over the target. Temporary names start with "." and hold nothing of the
+/// are flushed to disk and then renamed over the target, and the directory is flushed so the rename is on disk too. Temporary names start with "." and hold nothing of the
 /// target's name, so no listing of game files ever takes one for a record or a ghost.
 /// </summary>
 public static class AtomicFile
@@ -31,6 +31,8 @@ public static class AtomicFile
             TryDelete(temporary);
             throw;
         }
+
+        DirectorySync.Flush(directory);
     }
 
     /// <summary>True for names this class gives its temporary files.</summary>

@@ -82,22 +82,25 @@ public sealed class PreferencesStore
         }
     }
 
-    public void Flush()
+    /// <summary>Writes the store to disk now; true when it is there (or kept in memory by design).</summary>
+    public bool Flush()
     {
         IsDirty = false;
         if (_path is null)
         {
-            return;
+            return true;
         }
 
         try
         {
             AtomicFile.WriteAllBytes(_path, Serialize());
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsDirty = true;
             _log.Error($"preferences could not be written to {_path}: {e.Message}");
+            return false;
         }
     }
 

@@ -40,10 +40,15 @@ public class Ghost
 
     /// <summary>
     /// Writes the samples to a new ghost file in <paramref name="path"/>/<paramref name="track"/>/<paramref name="speed_level"/>
-    /// and remembers its full path in <see cref="Player_Settings.Ghost_Save_File_Name"/>. A new personal best replaces
-    /// the old one only once it is written, so a failed write keeps the old best.
+    /// and remembers its full path in <see cref="Player_Settings.Ghost_Save_File_Name"/>, written or not. It deletes
+    /// nothing: a new personal best replaces the old one in <see cref="Personal_Best.Store"/>, only once the new one
+    /// is written and chosen, so a crash in between never leaves the choice on a deleted file.
     /// </summary>
-    public void Save_Data(string path, string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time)
+    public void Save_Data(string path, string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time) =>
+        Write_File(path, track, time, player_name, speed_level, sektor_time);
+
+    /// <summary>As <see cref="Save_Data"/>; true when the file was written.</summary>
+    internal bool Write_File(string path, string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time)
     {
         string directory = Path.Combine(path, track, speed_level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
@@ -78,10 +83,7 @@ public class Ghost
         string full_path = Path.Combine(directory, Ghost_File_Name.Compose(track, player_name, time, speed_level));
         bool written = save_ghost.Save(full_path) == "Get";
         Player_Settings.Ghost_Save_File_Name = full_path;
-        if (written && player_name == Ghost_File_Name.Personal_Best)
-        {
-            Delete_Other_Personal_Bests(directory, full_path);
-        }
+        return written;
     }
 
     /// <summary>Replaces the samples and the description with a ghost file's; true when it held at least one sample.</summary>
@@ -130,25 +132,6 @@ public class Ghost
         if (list.Capacity < count)
         {
             list.Capacity = count;
-        }
-    }
-
-    /// <summary>At most one personal best per track and class: every other one in the directory goes.</summary>
-    private static void Delete_Other_Personal_Bests(string directory, string keep)
-    {
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(directory))
-            {
-                if (Ghost_File_Name.Is_Personal_Best(file) && !string.Equals(Path.GetFileName(file), Path.GetFileName(keep), StringComparison.Ordinal))
-                {
-                    File.Delete(file);
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Game_Platform.Log.Warning(e.Message);
         }
     }
 }

@@ -49,13 +49,13 @@ public static class Show_Stats_Menu
         // Records from before the speed classes were 150cc runs.
         string legacy = Pref_Keys.Round_Record_Legacy(track);
         string top_class = Pref_Keys.Round_Record(track, 2);
-        if (preferences.GetFloat(top_class) == 0f && preferences.GetFloat(legacy) != 0f)
+        if (Round_Records.Or_None(preferences.GetFloat(top_class)) == 0f && Round_Records.Or_None(preferences.GetFloat(legacy)) != 0f)
         {
             preferences.SetFloat(top_class, preferences.GetFloat(legacy));
             preferences.SetFloat(legacy, 0f);
         }
 
-        Text(scene.Find("Text_Best_Time_Stats")).Text = Show_Time(preferences.GetFloat(Pref_Keys.Round_Record(track, Player_Settings.Mode_Count)));
+        Text(scene.Find("Text_Best_Time_Stats")).Text = Show_Time(Round_Records.Read(preferences, track, Player_Settings.Mode_Count));
         scene.FindWithTag(Select_Ghost_Manager.Panel_Tag)?.GetComponent<Show_Current_Ghost>()?.Show_Ghost();
     }
 

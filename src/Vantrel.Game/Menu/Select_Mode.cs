@@ -2,6 +2,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Ghost;
 using Vantrel.Game.Leaderboard;
+using Vantrel.Game.Records;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Menu;
@@ -40,7 +41,7 @@ public class Select_Mode : Component
             Mode_Text!.Text = speed_class.Label;
         }
 
-        float record = Preferences.GetFloat(Pref_Keys.Round_Record(Player_Settings.Track, Player_Settings.Mode_Count));
+        float record = Round_Records.Read(Preferences, Player_Settings.Track, Player_Settings.Mode_Count);
         Scene.Find("Text_Best_Time_Stats")!.GetComponent<TextWidget>()!.Text = Show_Time(record);
         Scene.FindWithTag(Select_Ghost_Manager.Panel_Tag)!.GetComponent<Show_Current_Ghost>()!.Show_Ghost();
         Player_Settings.Current_Track_Item?.Set_Current_Leaderboard();

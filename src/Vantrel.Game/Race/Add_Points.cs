@@ -35,15 +35,15 @@ public sealed class Add_Points : Component
     {
         Player_New_Points_Text!.Text = "+ " + points.ToString(System.Globalization.CultureInfo.InvariantCulture);
         start_animation = true;
-        new_score = Player_Settings.Player_Points + points;
         old_score = Player_Settings.Player_Points;
-        Player_Settings.Player_Points += points;
+        new_score = Finish_Rules.Add_Points(old_score, points);
+        Player_Settings.Player_Points = new_score;
         Preferences.SetInt(Pref_Keys.Player_Points, Player_Settings.Player_Points);
     }
 
     public void Add_Free_Points()
     {
-        Player_Settings.Player_Points += Player_Settings.Free_Points;
+        Player_Settings.Player_Points = Finish_Rules.Add_Points(Player_Settings.Player_Points, Player_Settings.Free_Points);
         Show_Number(Player_Settings.Player_Points);
         Preferences.SetInt(Pref_Keys.Player_Points, Player_Settings.Player_Points);
     }

@@ -1,8 +1,5 @@
-using Vantrel.Engine.Audio;
 using Vantrel.Engine.Core;
-using Vantrel.Engine.Effects;
 using Vantrel.Engine.Mathematics;
-using Vantrel.Engine.Rendering;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Ghost;
 using Vantrel.Game.Leaderboard;
@@ -14,7 +11,9 @@ namespace Vantrel.Game.Race;
 
 /// <summary>
 /// The race controller on the player's car: times the lap from gate "1" through the sector gates back to gate "1",
-/// shows the clock, colours it against the best splits, and at the finish stores and awards what the run earned.
+/// shows the clock, colours it against the best splits, and at the finish runs the evaluation in its order. What a
+/// finish earns is decided by <see cref="Finish_Rules"/>, shown by <see cref="Finish_Screen"/> and stored by
+/// <see cref="Personal_Best"/>.
 /// </summary>
 public sealed class Player : Component
 {
@@ -76,7 +75,7 @@ public sealed class Player : Component
         Time_Text = Scene.FindWithTag("UI_Time_Text")!.GetComponent<TextWidget>();
         Finish_UI ??= Scene.Templates.FirstOrDefault(t => t.Name == "Finish_UI")?.GetComponent<Canvas>();
 
-        Record_Time_Count = Preferences.GetFloat(Pref_Keys.Round_Record(Track_Manager!.Track_Name, Player_Settings.Mode_Count));
+        Record_Time_Count = Round_Records.Read(Preferences, Track_Manager!.Track_Name, Player_Settings.Mode_Count);
         Current_Best_Time = Record_Time_Count;
 
         Sektor_Count = Scene.FindWithTag("UI_Sektoren")!.Children.Count;
@@ -232,139 +231,63 @@ public sealed class Player : Component
 
         Anzeige_UI!.SceneObject.SetActive(false);
 
-        var finish = Instantiate(Finish_UI!.SceneObject);
-        Time_Text_Finish = Tagged_In(finish, "UI_Time_Text_Finish")!.GetComponent<TextWidget>();
-        Player_Points_Script = Tagged_In(finish, "UI_Player_Points")!.GetComponent<Add_Points>();
+        var screen = Finish_Screen.Show(this, Finish_UI!);
+        Time_Text_Finish = screen.Time_Text;
+        Player_Points_Script = screen.Points;
 
-        if ((t < Record_Time_Count && t != 0f) || Record_Time_Count == 0f)
+        if (Finish_Rules.Is_New_Record(t, Record_Time_Count))
         {
-            Store_New_Record(t);
+            Store_New_Record(t, screen);
         }
 
-        GooglePlayScript.AddScoreToLeaderboard(Leaderboard_Milliseconds(t), Player_Settings.Leaderboard);
+        GooglePlayScript.AddScoreToLeaderboard(Finish_Rules.Leaderboard_Milliseconds(t), Player_Settings.Leaderboard);
 
-        Time_Text_Finish!.Text = Player_Settings.Show_Time(t);
+        screen.Show_Time(t);
 
         GooglePlayScript.loadRankOfLeaderBoard(Player_Settings.Leaderboard);
         GooglePlayScript.load_Leader(Player_Settings.Leaderboard);
 
-        Tagged_In(finish, "UI_Jubel")!.GetComponent<AudioSource>()!.Play();
-
-        var erfolge = finish.GetComponentInChildren<Erfolge>();
-        var konfetti = Tagged_In(finish, "UI_Konfetti")!.GetComponent<ParticleSystem>();
-        Award_Medal(t, erfolge!, konfetti!);
+        screen.Cheer();
+        Medal = Finish_Rules.Medal_For(t, Track_Manager!);
+        screen.Show_Medal(Medal);
+        Count_Medal(Medal);
     }
 
-    /// <summary>The object tagged <paramref name="tag"/> in the finish screen just shown, the screen itself included.</summary>
-    private static SceneObject? Tagged_In(SceneObject root, string tag)
-    {
-        if (root.Tag == tag)
-        {
-            return root;
-        }
-
-        foreach (var child in root.Children)
-        {
-            var found = Tagged_In(child, tag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private void Store_New_Record(float t)
+    private void Store_New_Record(float t, Finish_Screen screen)
     {
         New_Record = true;
         var manager = Track_Manager!;
-        Preferences.SetFloat(Pref_Keys.Round_Record(manager.Track_Name, Player_Settings.Mode_Count), t);
-        Time_Text_Finish!.Color = Color.Magenta;
-        Car_Ghost_Record!.Save_Data(Game_Platform.Data_Path, manager.Track_Name, t, Ghost_File_Name.Personal_Best, Player_Settings.Mode_Count, Sektor_Time);
-        Personal_Best_File = Player_Settings.Ghost_Save_File_Name;
+        screen.Show_New_Record();
         // The chosen ghost is the player's own best when its file name says so; a folder or another player's name
         // holding the same words must not hand the choice back to the personal best.
-        if (Ghost_File_Name.Is_Personal_Best(Player_Settings.Current_Ghost_Path) || Record_Time_Count == 0f)
-        {
-            Select_Ghost_Manager.Set_Current_Ghost(Player_Settings.Ghost_Save_File_Name, Ghost_File_Name.Personal_Best, Player_Settings.Show_Time(t));
-        }
+        bool choose = Ghost_File_Name.Is_Personal_Best(Player_Settings.Current_Ghost_Path) || Record_Time_Count == 0f;
+        Personal_Best_File = Personal_Best.Store(Car_Ghost_Record!, Preferences, Game_Platform.Data_Path, manager.Track_Name,
+            Player_Settings.Mode_Count, t, Sektor_Time, choose);
 
         Record_Time_Count = t;
-        if (Upload_Allowed(Player_Settings.Mode_Count, t, manager))
+        if (Finish_Rules.Upload_Allowed(Player_Settings.Mode_Count, t, manager))
         {
             Upload_Ghost();
         }
-
-        Sektor_Time.Save(Game_Platform.Data_Path);
     }
 
-    /// <summary>Whether a new record of <paramref name="t"/> seconds in this speed class is fast enough to share.</summary>
-    public static bool Upload_Allowed(int speed_class, float t, GameManager manager) =>
-        Speed_Classes.Of(speed_class) is { } chosen && t <= chosen.Upload_Time(manager);
-
-    /// <summary>The leaderboard score of a time: milliseconds as the 32-bit product, cut toward zero.</summary>
-    public static long Leaderboard_Milliseconds(float t)
+    private void Count_Medal(string medal)
     {
-        float product = t * 1000f;
-        return (long)product;
-    }
-
-    /// <summary>The medal a time earns on a track: "Gold", "Silber", "Bronze" or "Normal"; each bound is strict.</summary>
-    public static string Medal_For(float t, GameManager manager)
-    {
-        if (t < manager.Gold_Time)
+        switch (medal)
         {
-            return "Gold";
-        }
-
-        if (t < manager.Silver_Time)
-        {
-            return "Silber";
-        }
-
-        return t < manager.Bronze_Time ? "Bronze" : "Normal";
-    }
-
-    private void Award_Medal(float t, Erfolge erfolge, ParticleSystem konfetti)
-    {
-        Medal = Medal_For(t, Track_Manager!);
-        erfolge.Set_Erfolg(Medal);
-        switch (Medal)
-        {
-            case "Gold":
-                Player_Points_Script!.Add_Win_Points(Player_Settings.Gold_Points);
+            case Finish_Rules.Gold:
                 Track_Stats_Script.Gold_Count++;
                 break;
-            case "Silber":
-                Player_Points_Script!.Add_Win_Points(Player_Settings.Silber_Points);
+            case Finish_Rules.Silber:
                 Track_Stats_Script.Silber_Count++;
                 break;
-            case "Bronze":
-                Player_Points_Script!.Add_Win_Points(Player_Settings.Bronze_Points);
+            case Finish_Rules.Bronze:
                 Track_Stats_Script.Bronze_Count++;
                 break;
             default:
-                Player_Points_Script!.Add_Win_Points(Player_Settings.Normal_Points);
                 Track_Stats_Script.Normal_Count++;
-                return;
+                break;
         }
-
-        Place_Before_Camera(konfetti.SceneObject);
-        konfetti.Play();
-    }
-
-    // The confetti is a world effect: it rains down in front of whichever camera is looking.
-    private void Place_Before_Camera(SceneObject konfetti)
-    {
-        var camera = Scene.FindComponent<Camera>();
-        if (camera is null)
-        {
-            return;
-        }
-
-        var view = camera.Transform;
-        konfetti.Transform.Position = view.Position + (view.Forward * 6f) + (view.Up * 3f);
     }
 
     private void Upload_Ghost() =>

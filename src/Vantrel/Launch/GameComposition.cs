@@ -4,6 +4,7 @@ using Vantrel.Engine.Platform;
 using Vantrel.Engine.Raylib.Demo;
 using Vantrel.Game.Ads;
 using Vantrel.Game.Leaderboard;
+using Vantrel.Game.Records;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 using Vantrel.Services.Ads;
@@ -46,6 +47,7 @@ public static class GameComposition
         RegisterSocialLinks(engine, settings, dataDirectory, log);
         engine.Services.Register<IAdvertising>(CreateAdvertising(settings.Ads, engine, log));
         Game_Platform.Attach(engine);
+        Start_Reconcile.Run(dataDirectory, engine.Preferences, log);
 
         if (options.Car is int car)
         {

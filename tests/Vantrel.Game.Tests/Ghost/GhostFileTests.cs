@@ -80,7 +80,7 @@ public sealed class GhostFileTests : IDisposable
     }
 
     [Fact]
-    public void A_new_personal_best_replaces_the_old_one_and_leaves_other_ghosts_alone()
+    public void A_stored_personal_best_replaces_the_old_one_and_leaves_other_ghosts_alone()
     {
         Recorded(5).Save_Data(Data, Track, 90.5f, "Personal Best", 0, Splits());
         Recorded(5).Save_Data(Data, Track, 88f, "Kim", 0, Splits());
@@ -89,7 +89,8 @@ public sealed class GhostFileTests : IDisposable
         File.WriteAllText(Path.Combine(ClassDir(), "Netherlands_GP_Personal Best Fan_80_0_ghost.zt"), "someone else");
         File.WriteAllText(Path.Combine(ClassDir(), ".tmp-0011223344556677"), "leftover");
 
-        Recorded(6, 1f).Save_Data(Data, Track, 85.25f, "Personal Best", 0, Splits(1f));
+        Player_Settings.Track = Track;
+        Personal_Best.Store(Recorded(6, 1f), _host.Engine.Preferences, Data, Track, 0, 85.25f, Splits(1f), choose: true);
 
         Assert.Equal(
             [".tmp-0011223344556677", "Netherlands_GP_Kim_88_0_ghost.zt", "Netherlands_GP_Personal Best Fan_80_0_ghost.zt", "Netherlands_GP_Personal Best_85.25_0_ghost.zt"],

@@ -49,7 +49,7 @@ public class AutopilotLapTests(ITestOutputHelper output)
             IReadOnlyList<ScoreEntry>? scores = null;
             social.LoadScores(Leaderboard_Ids.Of(track, speed_class), s => scores = s);
             game.Host.RunFrame();
-            Assert.Equal(Player.Leaderboard_Milliseconds(race.Lap_Time_Count), Assert.Single(scores!).Value);
+            Assert.Equal(Finish_Rules.Leaderboard_Milliseconds(race.Lap_Time_Count), Assert.Single(scores!).Value);
         }
 
         // The 150cc run is fast enough to share: it went up under the player's name.

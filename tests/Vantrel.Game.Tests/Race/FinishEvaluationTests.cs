@@ -82,7 +82,7 @@ public class FinishEvaluationTests
     [InlineData(0.0015f, 1L)]
     public void Leaderboard_milliseconds_are_the_float_product_cut_toward_zero(float t, long expected)
     {
-        Assert.Equal(expected, Player.Leaderboard_Milliseconds(t));
+        Assert.Equal(expected, Finish_Rules.Leaderboard_Milliseconds(t));
     }
 
     [Fact]
