@@ -8,13 +8,17 @@ namespace Vantrel.Game.Menu;
 /// <summary>
 /// Works a screen's buttons without the mouse: the arrow keys move the focus to the nearest button that way, Tab to
 /// the next one, Enter clicks it, Escape clicks the back or close button of the topmost layer (an open dialog first).
-/// Only the topmost layer's buttons take the focus, so an open dialog keeps it.
+/// Only the topmost layer's buttons take the focus, so an open dialog keeps it; a focused button in a scroll view is
+/// scrolled into sight.
 /// </summary>
 public class Menu_Navigation : Component
 {
     public static readonly string[] Back_Names = ["BTN_Close", "BTN_Back", "BTN_Cancel"];
 
     public ButtonWidget? Focused;
+
+    /// <summary>Layout units kept in sight around a button scrolled into view.</summary>
+    public const float Scroll_Margin = 16f;
 
     /// <summary>The button focused first, when the player starts with the keyboard.</summary>
     public string Default_Focus = "BTN_Play";
@@ -136,6 +140,47 @@ public class Menu_Navigation : Component
         Focused?.Focused = false;
         Focused = button;
         Focused?.Focused = true;
+        if (button is not null)
+        {
+            Scroll_Into_View(button);
+        }
+    }
+
+    /// <summary>A button focused inside a scroll view is scrolled into sight, so the focus never moves out of view.</summary>
+    private void Scroll_Into_View(ButtonWidget button)
+    {
+        var view = button.SceneObject.GetComponentInParent<ScrollViewWidget>();
+        if (view is null)
+        {
+            return;
+        }
+
+        UiElement? shown = null;
+        UiElement? window = null;
+        foreach (var e in Engine.Ui.Elements)
+        {
+            if (ReferenceEquals(e.Widget, button))
+            {
+                shown = e;
+            }
+            else if (ReferenceEquals(e.Widget, view))
+            {
+                window = e;
+            }
+        }
+
+        if (shown is not { } b || window is not { } w)
+        {
+            return;
+        }
+
+        // With a margin, so that the row around the button shows too and the first button scrolls the view to its top.
+        float margin = Scroll_Margin * w.Scale;
+        float above = b.ScreenRect.Y - margin - w.ScreenRect.Y;
+        float below = b.ScreenRect.YMax + margin - w.ScreenRect.YMax;
+        float shift = above < 0f ? above : below > 0f ? below : 0f;
+        view.ScrollOffset += shift / w.Scale;
+        view.Clamp(w.ScreenRect.Height / w.Scale);
     }
 
     private Vector2 Center_Of(ButtonWidget button) => _buttons.Find(b => ReferenceEquals(b.Button, button)).Center;

@@ -20,6 +20,12 @@ public class Ghost_Download : Component
     public const int Top_Limit = 50;
     public const int Next_Best_Limit = 5;
 
+    /// <summary>What the table says when the game has no ghost server to ask.</summary>
+    public const string No_Server_Note = "No ghost server set";
+
+    /// <summary>What the table says when the server holds no one's ghost for this track and class.</summary>
+    public const string No_Ghosts_Note = "No ghosts yet";
+
     public static readonly Color Caption_Selected = Color.Yellow;
     public static readonly Color Caption_Normal = Color.White;
 
@@ -30,6 +36,9 @@ public class Ghost_Download : Component
     public ButtonWidget? btn_Top;
     public ButtonWidget? btn_Next_Best;
     public ButtonWidget? btn_Friends;
+
+    /// <summary>Under the personal best: why there is no one else to race, hidden while there is.</summary>
+    public TextWidget? Note_Text;
 
     private Upload_File? Download_Manager;
     private bool personal_best;
@@ -60,6 +69,7 @@ public class Ghost_Download : Component
     {
         Show_Header();
         Load_List();
+        Show_Note();
         Show_Personal_Best();
         Show_Top_Ghosts();
         Update_Table_Size();
@@ -135,6 +145,18 @@ public class Ghost_Download : Component
         }
 
         Items_List = [.. items.OrderBy(item => item.Time_Value)];
+    }
+
+    private void Show_Note()
+    {
+        if (Note_Text is null)
+        {
+            return;
+        }
+
+        string note = Download_Manager?.Server_Set != true ? No_Server_Note : Items_List.Count == 0 ? No_Ghosts_Note : "";
+        Note_Text.Text = note;
+        Note_Text.SceneObject.SetActive(note.Length > 0);
     }
 
     private void Begin_View()

@@ -134,10 +134,13 @@ public class Upload_File
         return kept.Count == 0 ? null : [.. kept];
     }
 
+    /// <summary>Whether the settings name a ghost server to upload to and list from.</summary>
+    public bool Server_Set => m_FtpHost.Length > 0 && m_FtpListHost.Length > 0;
+
     /// <summary>A fresh install has no ghost server: ghosts then stay on this machine, which is not an error.</summary>
     private bool Server_Configured()
     {
-        if (m_FtpHost.Length > 0 && m_FtpListHost.Length > 0)
+        if (Server_Set)
         {
             return true;
         }

@@ -44,6 +44,9 @@ public static class Ghost_Download_Scene_Builder
         Build_Ghost_Panel(scene, root);
 
         Button_With_Label(scene, "BTN_Back", root, "< Menu", V(0f, 0f), V(220f, 72f), V(40f, 40f), () => Back_To_Menu(handler));
+
+        // Keys and the pad as in the menu: Escape or B goes back, the arrows, Tab and Enter work the buttons.
+        root.AddComponent(new Menu_Navigation { Default_Focus = "BTN_Top" });
     }
 
     /// <summary>The menu is where the browser was opened from; a build without one stays here.</summary>
@@ -110,6 +113,10 @@ public static class Ghost_Download_Scene_Builder
         var table = scene.CreateObject("Ghost_Table", scroll);
         var content = Rect(table, V(0.5f, 0f), V(Ghost_Download.Row_Width, 0f));
         view.Content = content;
+
+        // Below the personal best's row, which is always first when there is one.
+        screen.Note_Text = Text(scene, "Table_Note", frame, "", 30f, V(0.5f, 0f), V(Ghost_Download.Row_Width, 50f), V(0f, 56f + Ghost_Download.Row_Height + 40f), Text_Soft, bold: true);
+        screen.Note_Text.SceneObject.SetActive(false);
 
         screen.Ghost_Table = table;
         screen.Ghost_Item = Build_Row_Template(scene);

@@ -44,4 +44,32 @@ public sealed class Ghost_Browser_Launch_Tests : IDisposable
             Assert.Contains(widgets, w => w.Name == button);
         }
     }
+
+    [Fact]
+    public void Without_a_ghost_server_the_browser_says_so_and_a_scripted_escape_takes_it_back_to_the_menu()
+    {
+        var inputs = Path.Combine(_dir, "escape.txt");
+        File.WriteAllText(inputs, "1 key Escape\n");
+        var data = Path.Combine(_dir, "data");
+
+        var (before, _) = Dump("--data-dir", data, "--scene", "Ghost_Download", "--headless", "--frames", "30", "--dump-ui", "-");
+        Assert.Equal("Ghost_Download", before.GetProperty("scene").GetString());
+        Assert.Contains(("Table_Note", "No ghost server set"), Widgets(before));
+
+        var (after, _) = Dump("--data-dir", data, "--scene", "Ghost_Download", "--headless", "--frames", "120", "--inputs", inputs, "--dump-ui", "-");
+        Assert.Equal("Menu", after.GetProperty("scene").GetString());
+    }
+
+    private static (JsonElement Dump, string Errors) Dump(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameLauncher.Run(args, stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        using var dump = JsonDocument.Parse(stdout.ToString());
+        return (dump.RootElement.Clone(), stderr.ToString());
+    }
+
+    private static List<(string? Name, string? Text)> Widgets(JsonElement dump) =>
+        [.. dump.GetProperty("widgets").EnumerateArray().Select(w => (w.GetProperty("name").GetString(), w.GetProperty("text").GetString()))];
 }
