@@ -21,6 +21,8 @@ public sealed class RaylibHost
     public RaylibHost(GameEngine engine, HostOptions options)
     {
         _engine = engine;
+        // A window shows hover looks, and the UI can move under a resting pointer.
+        _engine.Ui.TrackHover = true;
         _options = options;
     }
 

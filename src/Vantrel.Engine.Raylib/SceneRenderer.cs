@@ -141,19 +141,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var roots = scene.Roots;
         for (int r = 0; r < roots.Count; r++)
         {
-            var root = roots[r];
-            root.GetComponentsInChildren(_renderers);
-            root.GetComponentsInChildren(_cameras);
-            root.GetComponentsInChildren(_lights);
-            root.GetComponentsInChildren(_particles);
-            root.GetComponentsInChildren(_trails);
+            CollectFrom(roots[r]);
+        }
+    }
+
+    // One walk for every kind the renderer needs: this runs every frame, and the scenery makes the tree large.
+    // Only active objects are entered, so an enabled component found here is active and enabled.
+    private void CollectFrom(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsTemplate || obj.IsDestroyed)
+        {
+            return;
         }
 
-        _renderers.RemoveAll(static r => !r.IsActiveAndEnabled || r.Mesh is null);
-        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
-        _lights.RemoveAll(static l => !l.IsActiveAndEnabled);
-        _particles.RemoveAll(static p => !p.IsActiveAndEnabled);
-        _trails.RemoveAll(static t => !t.IsActiveAndEnabled);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.Enabled)
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case MeshRenderer { Mesh: not null } renderer:
+                    _renderers.Add(renderer);
+                    break;
+                case EngineCamera camera:
+                    _cameras.Add(camera);
+                    break;
+                case Light light:
+                    _lights.Add(light);
+                    break;
+                case ParticleSystem particles:
+                    _particles.Add(particles);
+                    break;
+                case TrailRenderer trail:
+                    _trails.Add(trail);
+                    break;
+            }
+        }
+
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectFrom(children[i]);
+        }
     }
 
     private void DrawCamera(EngineCamera camera, int screenWidth, int screenHeight, QualityProfile quality)

@@ -25,9 +25,30 @@ public sealed class UiInput
     private JoystickWidget? _joystick;
     private Vector2 _joystickCenter;
     private float _joystickRadius;
+    private Scene? _scene;
+    private int _screenWidth;
+    private int _screenHeight;
+    private bool _layoutStale;
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
-    /// <summary>The layout of the last processed frame, in draw order.</summary>
-    public IReadOnlyList<UiElement> Elements => _elements;
+    /// <summary>
+    /// The UI's layout in this frame, in draw order. It is made when first asked for in a frame: a frame in which the
+    /// pointer does nothing and nobody asks (a headless race) lays nothing out.
+    /// </summary>
+    public IReadOnlyList<UiElement> Elements
+    {
+        get
+        {
+            EnsureLayout();
+            return _elements;
+        }
+    }
+
+    /// <summary>
+    /// Keep hover looks current every frame even while the pointer rests, as a window does: the UI may move under it.
+    /// Without it, hover is worked out only in frames where the pointer moves or acts.
+    /// </summary>
+    public bool TrackHover { get; set; }
 
     public TextEntryWidget? FocusedEntry { get; private set; }
 
@@ -36,8 +57,21 @@ public sealed class UiInput
 
     public void Process(Scene scene, InputState input, int screenWidth, int screenHeight, IClipboard clipboard)
     {
-        UiLayout.Collect(scene, screenWidth, screenHeight, _elements);
+        _scene = scene;
+        _screenWidth = screenWidth;
+        _screenHeight = screenHeight;
+        _layoutStale = true;
         var p = input.PointerPosition;
+        bool pointerActs = input.PointerPressed || input.PointerHeld || input.PointerReleased || input.ScrollDelta != 0f
+            || p != _lastPointer || _pressedButton is not null || _joystick is not null || _dragCandidate is not null;
+        _lastPointer = p;
+        if (!pointerActs && !TrackHover)
+        {
+            Type(input, clipboard);
+            return;
+        }
+
+        EnsureLayout();
         UpdateHover(p);
         if (input.ScrollDelta != 0f && TopmostScrollView(p) is { } wheelView)
         {
@@ -72,6 +106,18 @@ public sealed class UiInput
         _joystick = null;
         FocusedEntry = null;
         _elements.Clear();
+        _scene = null;
+        _layoutStale = false;
+        _lastPointer = new Vector2(float.NaN, float.NaN);
+    }
+
+    private void EnsureLayout()
+    {
+        if (_layoutStale && _scene is not null)
+        {
+            UiLayout.Collect(_scene, _screenWidth, _screenHeight, _elements);
+            _layoutStale = false;
+        }
     }
 
     private void UpdateHover(Vector2 p)

@@ -33,7 +33,7 @@ public class Menu_Navigation : Component
         }
 
         Collect_Top_Layer();
-        if (Focused is not null && !_buttons.Exists(b => ReferenceEquals(b.Button, Focused)))
+        if (Focused is not null && Index_Of(Focused) < 0)
         {
             Set_Focus(null);
         }
@@ -125,7 +125,7 @@ public class Menu_Navigation : Component
             return;
         }
 
-        int at = Focused is null ? -1 : _buttons.FindIndex(b => ReferenceEquals(b.Button, Focused));
+        int at = Focused is null ? -1 : Index_Of(Focused);
         Set_Focus(_buttons[(at + 1) % _buttons.Count].Button);
     }
 
@@ -183,22 +183,43 @@ public class Menu_Navigation : Component
         view.Clamp(w.ScreenRect.Height / w.Scale);
     }
 
-    private Vector2 Center_Of(ButtonWidget button) => _buttons.Find(b => ReferenceEquals(b.Button, button)).Center;
+    private Vector2 Center_Of(ButtonWidget button)
+    {
+        int at = Index_Of(button);
+        return at >= 0 ? _buttons[at].Center : Vector2.Zero;
+    }
+
+    // Loops by index: this runs every menu frame, and lambdas over fields or an interface's enumerator would allocate.
+    private int Index_Of(ButtonWidget button)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (ReferenceEquals(_buttons[i].Button, button))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     private void Collect_Top_Layer()
     {
         _buttons.Clear();
         int top = int.MinValue;
-        foreach (var e in Engine.Ui.Elements)
+        var elements = Engine.Ui.Elements;
+        for (int i = 0; i < elements.Count; i++)
         {
+            var e = elements[i];
             if (e.Widget is ButtonWidget { Interactable: true, IsActiveAndEnabled: true })
             {
                 top = Math.Max(top, e.CanvasOrder);
             }
         }
 
-        foreach (var e in Engine.Ui.Elements)
+        for (int i = 0; i < elements.Count; i++)
         {
+            var e = elements[i];
             if (e.Widget is ButtonWidget { Interactable: true, IsActiveAndEnabled: true } button && e.CanvasOrder == top)
             {
                 var r = e.ScreenRect;
