@@ -445,7 +445,7 @@ public sealed class Scene
                 var c = _componentDestroyQueue[i];
                 if (c.Awoken)
                 {
-                    c.OnDestroy();
+                    CallOnDestroy(c);
                 }
 
                 c.SceneObject.RemoveComponent(c);
@@ -496,13 +496,29 @@ public sealed class Scene
             if (c.Awoken && !c.Destroyed)
             {
                 c.Destroyed = true;
-                c.OnDestroy();
+                CallOnDestroy(c);
             }
 
             c.Destroyed = true;
         }
 
         obj.IsDestroyed = true;
+    }
+
+    /// <summary>
+    /// One component's clean-up that throws must not cut short the others' nor the scene change it is part of: the
+    /// next scene would never start and the old one would be left half torn down.
+    /// </summary>
+    private void CallOnDestroy(Component c)
+    {
+        try
+        {
+            c.OnDestroy();
+        }
+        catch (Exception e)
+        {
+            ReportFault(c, nameof(Component.OnDestroy), e);
+        }
     }
 
     private static SceneObject? FindIn(SceneObject obj, string key, bool byTag)

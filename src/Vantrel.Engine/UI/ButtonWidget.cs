@@ -1,3 +1,4 @@
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Mathematics;
 
 namespace Vantrel.Engine.UI;
@@ -54,7 +55,15 @@ public sealed class ButtonWidget : Widget
         // Copy first: a handler may load a scene or add handlers.
         foreach (var handler in OnClick.ToArray())
         {
-            handler();
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                // Like any other step of a component: logged against the handler's owner, the other handlers still run.
+                Scene.ReportFault(handler.Target as Component ?? this, "click", e);
+            }
         }
 
         return true;

@@ -1,5 +1,9 @@
+using System.Collections;
+using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.UI;
 using Vantrel.Engine.Tests.Support;
 
 namespace Vantrel.Engine.Tests.Core;
@@ -131,6 +135,112 @@ public class ComponentFaultTests
         var errors = host.MemoryLog!.AtLeast(Vantrel.Engine.Platform.LogLevel.Error).ToList();
         Assert.Contains(errors, e => e.Contains("Awake failed", StringComparison.Ordinal));
         Assert.Equal(3, errors.Count(e => e.Contains("Update failed", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// One component that throws in one entry point, beside a healthy one: the fault is logged against that step, the
+    /// healthy component runs every frame and hears its own end, and the change to the next scene still happens.
+    /// </summary>
+    [Theory]
+    [InlineData("Awake", Ending.SceneChange)]
+    [InlineData("Start", Ending.SceneChange)]
+    [InlineData("FixedUpdate", Ending.SceneChange)]
+    [InlineData("Update", Ending.SceneChange)]
+    [InlineData("LateUpdate", Ending.SceneChange)]
+    [InlineData("OnTriggerEnter", Ending.SceneChange)]
+    [InlineData("routine", Ending.SceneChange)]
+    [InlineData("click", Ending.SceneChange)]
+    [InlineData("OnDestroy", Ending.SceneChange)]
+    [InlineData("OnDestroy", Ending.ObjectDestroyed)]
+    [InlineData("OnDestroy", Ending.ComponentDestroyed)]
+    public void A_throwing_entry_point_is_logged_and_neither_the_frame_nor_the_scene_change_is_lost(string step, Ending ending)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var journal = new List<string>();
+        host.Engine.Scenes.Register("Next", scene => scene.CreateObject("next").AddComponent(new Recorder { Journal = journal, Label = "next" }));
+        Thrower? thrower = null;
+        ButtonWidget? button = null;
+        var scene = TestScenes.Load(host, "S", scene =>
+        {
+            var gate = scene.CreateObject("Gate");
+            gate.AddComponent(new TriggerVolume { Size = new Vector3(10f, 10f, 10f) });
+            var broken = scene.CreateObject("broken");
+            broken.AddComponent(new RigidBody { UseGravity = false });
+            broken.AddComponent(new BoxCollider());
+            thrower = broken.AddComponent(new Thrower(step));
+            scene.CreateObject("fine").AddComponent(new Recorder { Journal = journal, Label = "fine" });
+            button = scene.CreateObject("Button").AddComponent(new ButtonWidget());
+            button.OnClick.Add(thrower.Clicked);
+            button.OnClick.Add(() => journal.Add("second click handler"));
+        });
+
+        host.RunFrames(3);
+        Assert.True(button!.Click());
+        host.RunFrames(2);
+        if (ending == Ending.ObjectDestroyed)
+        {
+            scene.Destroy(thrower!.SceneObject);
+        }
+        else if (ending == Ending.ComponentDestroyed)
+        {
+            scene.Destroy(thrower!);
+        }
+
+        host.Engine.Scenes.LoadScene("Next");
+        host.RunFrames(2);
+
+        Assert.Equal("Next", host.Engine.ActiveScene.Name);
+        Assert.Equal(6, journal.Count(j => j == "fine.update"));
+        Assert.Contains("second click handler", journal);
+        Assert.Contains("fine.destroy", journal);
+        Assert.Contains("next.update", journal);
+        var errors = host.MemoryLog!.AtLeast(Vantrel.Engine.Platform.LogLevel.Error).ToList();
+        Assert.NotEmpty(errors);
+        Assert.All(errors, e => Assert.Contains($"Thrower on broken: {step} failed", e, StringComparison.Ordinal));
+    }
+
+    public enum Ending
+    {
+        SceneChange,
+        ObjectDestroyed,
+        ComponentDestroyed,
+    }
+
+    private sealed class Thrower(string throwsIn) : Component
+    {
+        public override void Awake() => Fail("Awake");
+
+        public override void Start()
+        {
+            StartRoutine(Steps());
+            Fail("Start");
+        }
+
+        public override void FixedUpdate() => Fail("FixedUpdate");
+
+        public override void Update() => Fail("Update");
+
+        public override void LateUpdate() => Fail("LateUpdate");
+
+        public override void OnTriggerEnter(SceneObject volume) => Fail("OnTriggerEnter");
+
+        public override void OnDestroy() => Fail("OnDestroy");
+
+        public void Clicked() => Fail("click");
+
+        private IEnumerator Steps()
+        {
+            yield return null;
+            Fail("routine");
+        }
+
+        private void Fail(string step)
+        {
+            if (step == throwsIn)
+            {
+                throw new InvalidOperationException($"broken in {step}");
+            }
+        }
     }
 
     private sealed class Broken : Component
