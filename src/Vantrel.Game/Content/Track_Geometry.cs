@@ -105,6 +105,27 @@ public sealed class Track_Geometry
     /// </summary>
     public Vector2[] Picture(int count = 128)
     {
+        var picture = new Vector2[count];
+        for (int k = 0; k < count; k++)
+        {
+            picture[k] = Picture_Point(Points[(int)((long)k * Count / count)]);
+        }
+
+        return picture;
+    }
+
+    /// <summary>Where a world position lies in the <see cref="Picture"/> square (the race's map puts the cars there).</summary>
+    public Vector2 Picture_Point(Vector3 p)
+    {
+        var (min, size) = _frame ??= Picture_Frame();
+        return new Vector2((p.X - min.X) / size, 1f - ((p.Z - min.Y) / size));
+    }
+
+    private (Vector2 Min, float Size)? _frame;
+
+    /// <summary>The square round the centre line: its lower corner (x, z) and side, the track centred in it.</summary>
+    private (Vector2 Min, float Size) Picture_Frame()
+    {
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
         foreach (var p in Points)
         {
@@ -115,16 +136,7 @@ public sealed class Track_Geometry
         }
 
         float size = MathF.Max(maxX - minX, maxZ - minZ);
-        float offsetX = (size - (maxX - minX)) * 0.5f;
-        float offsetZ = (size - (maxZ - minZ)) * 0.5f;
-        var picture = new Vector2[count];
-        for (int k = 0; k < count; k++)
-        {
-            var p = Points[(int)((long)k * Count / count)];
-            picture[k] = new Vector2((p.X - minX + offsetX) / size, 1f - ((p.Z - minZ + offsetZ) / size));
-        }
-
-        return picture;
+        return (new Vector2(minX - ((size - (maxX - minX)) * 0.5f), minZ - ((size - (maxZ - minZ)) * 0.5f)), size);
     }
 
     /// <summary>Index of the sample nearest to <paramref name="position"/> (horizontally).</summary>

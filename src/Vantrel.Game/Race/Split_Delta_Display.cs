@@ -5,18 +5,20 @@ using Vantrel.Engine.UI;
 namespace Vantrel.Game.Race;
 
 /// <summary>
-/// Beside the clock, for two seconds after each gate: how far this split is ahead of the best split (green, "-0.412")
-/// or behind it (red, "+0.218"). A gate without a best split to compare with shows nothing.
+/// Beside the clock, from each gate to the next: how far this split is ahead of the best split (green, "-0.412") or
+/// behind it (red, "+0.218"), on a dark plate framed in the same colour so it reads over sand, snow and asphalt
+/// alike. A gate without a best split to compare with takes the plate away.
 /// </summary>
 public sealed class Split_Delta_Display : Component
 {
-    public const float Show_Seconds = 2f;
-
     public TextWidget? Delta_Text;
+
+    /// <summary>The plate behind the text; shown only while there is a difference to read.</summary>
+    public ImageWidget? Plate;
+
     public Player? Race;
 
     private int _splits_seen;
-    private float _shown_for;
     private char[] _text = [];
 
     public override void Awake() => _text = new char[24];
@@ -24,29 +26,18 @@ public sealed class Split_Delta_Display : Component
     public override void Start()
     {
         Race ??= Scene.FindComponent<Player>();
-        Delta_Text!.SetText([]);
+        Hide();
     }
 
     public override void LateUpdate()
     {
-        if (Race is null)
+        if (Race is null || Race.Sektor_Time_Counter == _splits_seen)
         {
             return;
         }
 
-        if (Race.Sektor_Time_Counter != _splits_seen)
-        {
-            _splits_seen = Race.Sektor_Time_Counter;
-            Show_Latest_Split();
-        }
-        else if (_shown_for > 0f)
-        {
-            _shown_for -= Time.DeltaTime;
-            if (_shown_for <= 0f)
-            {
-                Delta_Text!.SetText([]);
-            }
-        }
+        _splits_seen = Race.Sektor_Time_Counter;
+        Show_Latest_Split();
     }
 
     private void Show_Latest_Split()
@@ -56,6 +47,7 @@ public sealed class Split_Delta_Display : Component
         var best = Race.Best_Time.zeiten_list;
         if (index < 0 || index >= splits.Count || index >= best.Count || best[index] == 0f)
         {
+            Hide();
             return;
         }
 
@@ -63,8 +55,19 @@ public sealed class Split_Delta_Display : Component
         int length = Format_Delta(delta, _text);
         Delta_Text!.SetText(_text.AsSpan(0, length));
         // Equal to the best is not ahead of it, as the clock's own colour says.
-        Delta_Text.Color = delta < 0f ? Color.Green : Color.Red;
-        _shown_for = Show_Seconds;
+        var colour = delta < 0f ? Color.Green : Color.Red;
+        Delta_Text.Color = colour;
+        if (Plate is not null)
+        {
+            Plate.OutlineColor = colour;
+            Plate.SceneObject.SetActive(true);
+        }
+    }
+
+    private void Hide()
+    {
+        Delta_Text!.SetText([]);
+        Plate?.SceneObject.SetActive(false);
     }
 
     /// <summary>A difference in seconds as "-0.412" or "+0.218", to the millisecond; an exact tie reads "+0.000".</summary>

@@ -37,8 +37,16 @@ public static class Race_Ui_Builder
         var clock = Text(scene, "UI_Time_Text", clockPanel, "00:00:000", 92f, V(0.5f, 0.5f), V(540f, 120f), V(0f, 4f), Text_Main, bold: true);
         clock.SceneObject.Tag = "UI_Time_Text";
 
-        var delta = Text(scene, "UI_Split_Delta", root, "", 52f, V(0.5f, 0f), V(240f, 80f), V(410f, 54f), Text_Main, TextAlignment.Left, bold: true);
-        delta.SceneObject.AddComponent(new Split_Delta_Display { Delta_Text = delta });
+        // The split plate sits right of the clock, clear of the medal panels, and stays until the next gate.
+        var plate = Panel(scene, "Split_Plate", root, V(0.5f, 0f), V(236f, 84f), V(404f, 52f), Panel_Deep, 22f);
+        var plateImage = plate.GetComponent<ImageWidget>()!;
+        plateImage.OutlineWidth = 4f;
+        var delta = Text(scene, "UI_Split_Delta", plate, "", 50f, V(0.5f, 0.5f), V(220f, 76f), V(0f, 2f), Text_Main, bold: true);
+        root.AddComponent(new Split_Delta_Display { Delta_Text = delta, Plate = plateImage });
+
+        var speedometer = Panel(scene, "Speed_Panel", root, V(1f, 1f), V(300f, 96f), V(-28f, -28f), Panel_Dark, 26f);
+        var speed = Text(scene, "UI_Speed_Text", speedometer, "0" + Speed_Display.Unit, 54f, V(0.5f, 0.5f), V(290f, 90f), V(0f, 2f), Text_Main, bold: true);
+        speedometer.AddComponent(new Speed_Display { Speed_Text = speed });
 
         var speedPanel = Panel(scene, "Speed_Level_Panel", root, V(0.5f, 0f), V(170f, 50f), V(0f, 174f), Accent, 25f);
         var speedText = Text(scene, "UI_Speed_Level", speedPanel, "", 32f, V(0.5f, 0.5f), V(170f, 50f), V(0f, 0f), Text_Main, bold: true);

@@ -33,9 +33,6 @@ public static class Track_Scene_Builder
 
     public const float Camera_Field_Of_View = 55f;
 
-    /// <summary>How opaque the ghost car is drawn.</summary>
-    public const float Ghost_Alpha = 0.42f;
-
     /// <summary>Adds the demo driver to every track scene of this run (--autopilot).</summary>
     public static bool Autopilot_Enabled => Game_Start.Options.Autopilot;
 
@@ -64,8 +61,10 @@ public static class Track_Scene_Builder
         car.AddComponent(new Ghost_Recorder { ghost = Ghost_Assets.Record });
         car.AddComponent(new Car_Put_Back());
 
-        Add_Ghost_Car(scene, world.Start_Position, heading);
-        Add_Camera(scene, world, car, heading);
+        var ghost = Add_Ghost_Car(scene, world.Start_Position, heading);
+        var view = Add_Camera(scene, world, car, heading);
+        Race_Overlay_Builder.Build_Map(scene, ui.Anzeige, world, car, ghost);
+        Race_Overlay_Builder.Build_Ghost_Plate(scene, ghost, view);
 
         if (autopilot is not null)
         {
@@ -117,33 +116,29 @@ public static class Track_Scene_Builder
         });
     }
 
-    /// <summary>The ghost car: the chosen design drawn translucent, with no body of its own, moved by the replay.</summary>
-    private static void Add_Ghost_Car(Scene scene, Vector3 position, float heading)
+    /// <summary>
+    /// The ghost car: the chosen design's shape, every part in the ghost's own translucent colour, with no body of its
+    /// own, moved by the replay.
+    /// </summary>
+    private static Ghost_Player Add_Ghost_Car(Scene scene, Vector3 position, float heading)
     {
         var ghost = scene.CreateObject("Ghost_Car");
         ghost.Transform.Position = position;
         ghost.Transform.EulerAngles = new Vector3(0f, heading, 0f);
         var model = scene.CreateObject("Ghost_Mesh", ghost);
         var design = Car_Designs.All[Math.Clamp(Player_Settings.Car_Count, 1, Car_Designs.All.Count) - 1];
-        foreach (var (name, mesh, material) in Car_Models.Parts(design))
+        var seeThrough = Ghost_Look.Material("car");
+        foreach (var (name, mesh, _) in Car_Models.Parts(design))
         {
-            var seeThrough = new Material
-            {
-                Name = material.Name + " (ghost)",
-                Color = material.Color.WithAlpha(Ghost_Alpha),
-                UseVertexColors = material.UseVertexColors,
-                Texture = material.Texture,
-                TextureScale = material.TextureScale,
-                Transparent = true,
-            };
             scene.CreateObject(name, model).AddComponent(new MeshRenderer { Mesh = mesh, Material = seeThrough, CastShadows = false });
         }
 
-        ghost.AddComponent(new Ghost_Player { Ghost_Mesh = model, ghost = Ghost_Assets.Replay });
+        var player = ghost.AddComponent(new Ghost_Player { Ghost_Mesh = model, ghost = Ghost_Assets.Replay });
         ghost.AddComponent<Race_Watch>();
+        return player;
     }
 
-    private static void Add_Camera(Scene scene, Track_World world, SceneObject car, float heading)
+    private static Camera Add_Camera(Scene scene, Track_World world, SceneObject car, float heading)
     {
         var turn = EulerAngles.ToQuaternion(new Vector3(0f, heading, 0f));
         var camera = scene.CreateObject("Main Camera");
@@ -153,7 +148,7 @@ public static class Track_Scene_Builder
         camera.Transform.EulerAngles = new Vector3(Camera_Pitch, heading, 0f);
         var theme = world.Data.Theme;
         bool chase = Camera_Choice.Read(scene.Engine.Preferences) == Camera_Choice.Chase;
-        camera.AddComponent(new Camera
+        var view = camera.AddComponent(new Camera
         {
             FieldOfView = chase ? Chase_Cam.Field_Of_View : Camera_Field_Of_View,
             Background = world.Sky_Color,
@@ -189,5 +184,7 @@ public static class Track_Scene_Builder
         {
             camera.AddComponent(new Cam { target = car, snow = snow, show_snow = world.Snow });
         }
+
+        return view;
     }
 }

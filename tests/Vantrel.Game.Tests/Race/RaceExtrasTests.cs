@@ -9,7 +9,7 @@ namespace Vantrel.Game.Tests.Race;
 
 public class RaceExtrasTests
 {
-    private static TextWidget Delta(RaceTestScene race) => race.Scene.Find("UI_Split_Delta")!.GetComponent<TextWidget>()!;
+    private static TextWidget Delta(RaceTestScene race) => race.Scene.FindComponent<Split_Delta_Display>()!.Delta_Text!;
 
     [Theory]
     [InlineData(-0.412f, "-0.412")]
@@ -29,25 +29,35 @@ public class RaceExtrasTests
     [InlineData(9.588f, "-0.412", "green")]
     [InlineData(10.218f, "+0.218", "red")]
     [InlineData(10f, "+0.000", "red")]
-    public void At_a_gate_the_difference_to_the_best_split_shows_for_two_seconds(float split, string text, string colour)
+    public void At_a_gate_the_difference_to_the_best_split_stays_on_its_plate_until_the_next_gate(float split, string text, string colour)
     {
         using var game = new GameTestHost();
         var race = RaceTestScene.Start(game);
-        race.Player.Best_Time.zeiten_list.AddRange([10f, 20f, 30f]);
+        // The second gate has no best split: passing it takes the plate away.
+        race.Player.Best_Time.zeiten_list.AddRange([10f, 0f, 30f]);
+        var plate = race.Scene.FindComponent<Split_Delta_Display>()!.Plate!.SceneObject;
         race.Pass("1");
         game.Host.RunFrame();
         Assert.Equal("", Delta(race).Text);
+        Assert.False(plate.ActiveSelf);
 
         race.Player.Lap_Time_Count = split;
         race.Pass("2");
         game.Host.RunFrame();
 
+        var expected = colour == "green" ? Color.Green : Color.Red;
         Assert.Equal(text, Delta(race).Text);
-        Assert.Equal(colour == "green" ? Color.Green : Color.Red, Delta(race).Color);
-        game.Host.RunFrames(110);
+        Assert.Equal(expected, Delta(race).Color);
+        Assert.True(plate.ActiveInHierarchy);
+        Assert.Equal(expected, plate.GetComponent<ImageWidget>()!.OutlineColor);
+        game.Host.RunFrames(60 * 30);
         Assert.Equal(text, Delta(race).Text);
-        game.Host.RunFrames(15);
-        Assert.Equal("", Delta(race).Text);
+        Assert.True(plate.ActiveInHierarchy);
+
+        race.Player.Lap_Time_Count = 45f;
+        race.Pass("3");
+        game.Host.RunFrame();
+        Assert.False(plate.ActiveInHierarchy);
     }
 
     [Fact]

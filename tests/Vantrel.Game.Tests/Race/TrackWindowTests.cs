@@ -16,7 +16,7 @@ public sealed class TrackWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [WindowFact]
-    public void A_track_raced_by_the_autopilot_shows_road_car_and_clock()
+    public void A_track_raced_by_the_autopilot_shows_road_car_clock_map_and_speed()
     {
         var shot = Path.Combine(_dir, "track.png");
         var output = Run_Game("--scene", "Netherlands_GP", "--autopilot", "--class", "2", "--car", "1", "--frames", "150", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
@@ -46,6 +46,18 @@ public sealed class TrackWindowTests : IDisposable
             double dark = pixels.Share(480, 30, 800, 100, c => c.R < 70 && c.G < 70 && c.B < 80);
             Assert.True(white > 0.08, $"clock text share {white:P0}");
             Assert.True(dark > 0.25, $"clock panel share {dark:P0}");
+
+            // The track map in the top-left corner: the white centre line on its dark panel.
+            double mapLine = pixels.Share(30, 30, 230, 230, c => c.R > 200 && c.G > 200 && c.B > 200);
+            double mapPanel = pixels.Share(30, 30, 230, 230, c => c.R < 70 && c.G < 70 && c.B < 80);
+            Assert.True(mapLine > 0.03, $"map line share {mapLine:P0}");
+            Assert.True(mapPanel > 0.4, $"map panel share {mapPanel:P0}");
+
+            // The speed readout in the bottom-right corner: white figures on a dark panel.
+            double speedText = pixels.Share(1070, 645, 1250, 695, c => c.R > 215 && c.G > 215 && c.B > 215);
+            double speedPanel = pixels.Share(1070, 645, 1250, 695, c => c.R < 70 && c.G < 70 && c.B < 80);
+            Assert.True(speedText > 0.08, $"speed text share {speedText:P0}");
+            Assert.True(speedPanel > 0.25, $"speed panel share {speedPanel:P0}");
 
             // Ground beside the road is the track's green grass.
             double grass = pixels.Share(0, 300, 200, 600, c => c.G > c.R + 20 && c.G > c.B + 20);
