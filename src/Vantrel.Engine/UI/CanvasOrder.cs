@@ -9,6 +9,9 @@ public static class CanvasOrder
     /// <summary>A page that fills the screen by itself.</summary>
     public const int Page = 0;
 
+    /// <summary>Labels that follow things in the world (a name over a car): under the screen's own controls.</summary>
+    public const int WorldLabel = 5;
+
     /// <summary>A screen's controls over its scene: menus, settings, a race's display.</summary>
     public const int Screen = 10;
 

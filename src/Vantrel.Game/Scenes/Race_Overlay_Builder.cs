@@ -4,7 +4,7 @@ using Vantrel.Engine.Rendering;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Ghost;
 using Vantrel.Game.Race;
-using static Vantrel.Game.Scenes.Race_Ui_Kit;
+using static Vantrel.Engine.UI.UiKit;
 
 namespace Vantrel.Game.Scenes;
 
@@ -18,9 +18,6 @@ public static class Race_Overlay_Builder
     public const float Map_Size = 300f;
     private const float Map_Margin = 22f;
 
-    /// <summary>Below the race display (10), the finish screen (20) and the pause screen (50).</summary>
-    private const int Plate_Sort_Order = 5;
-
     private static readonly Color Map_Line = new(0.92f, 0.94f, 0.97f, 0.95f);
     private static readonly Color Dot_Ring = new(0.02f, 0.03f, 0.05f, 0.95f);
     private static readonly Color Start_Mark = new(0.05f, 0.05f, 0.05f, 1f);
@@ -28,13 +25,10 @@ public static class Race_Overlay_Builder
     public static Track_Map Build_Map(Scene scene, Canvas anzeige, Track_World world, SceneObject car, Ghost_Player ghost)
     {
         float side = Map_Size + (2f * Map_Margin);
-        var panel = Panel(scene, "Track_Map", anzeige.SceneObject, V(0f, 0f), V(side, side), V(28f, 28f), Panel_Dark, 28f);
-        var area = scene.CreateObject("Track_Map_Area", panel);
-        Rect(area, V(0f, 0f), V(Map_Size, Map_Size), V(Map_Margin, Map_Margin));
+        var panel = Panel(scene, "Track_Map", anzeige.SceneObject, V(0f, 0f), V(side, side), V(28f, 28f), Theme.Default.Panel, 28f);
+        var area = Box(scene, "Track_Map_Area", panel, V(0f, 0f), V(Map_Size, Map_Size), V(Map_Margin, Map_Margin));
 
-        var line = scene.CreateObject("Track_Map_Line", area);
-        line.AddComponent<RectTransform>().Stretch();
-        line.AddComponent(new ImageWidget { Shape = SpriteShape.Path, Points = world.Picture, LineWidth = 7f, Color = Map_Line });
+        Fill(scene, "Track_Map_Line", area).AddComponent(new ImageWidget { Shape = SpriteShape.Path, Points = world.Picture, LineWidth = 7f, Color = Map_Line });
 
         var map = new Track_Map { Geometry = world.Geometry, Size = Map_Size };
         for (int k = 0; k < world.Gates.Count; k++)
@@ -43,7 +37,7 @@ public static class Race_Overlay_Builder
             // The start and finish line is the larger black mark, the sector gates small marks in the accent colour;
             // neither is white like the car's dot.
             float size = k == 0 ? 18f : 12f;
-            Dot(scene, "Track_Map_Gate_" + (k + 1), area, at, size, k == 0 ? Start_Mark : Accent);
+            Dot(scene, "Track_Map_Gate_" + (k + 1), area, at, size, k == 0 ? Start_Mark : Theme.Default.Accent);
         }
 
         var ghostDot = Dot(scene, "Track_Map_Ghost", area, map.Place(world.Start_Position), 20f, Ghost_Look.Colour);
@@ -60,13 +54,11 @@ public static class Race_Overlay_Builder
     public static Ghost_Name_Plate Build_Ghost_Plate(Scene scene, Ghost_Player ghost, Camera view)
     {
         // Its own canvas under the race display's, so the clock and the panels stay on top of a passing name.
-        var canvas = Canvas_Root(scene.CreateObject("UI_Ghost_Name"), Plate_Sort_Order);
+        var canvas = Root(scene.CreateObject("UI_Ghost_Name"), CanvasOrder.WorldLabel);
         var plate = scene.CreateObject("Ghost_Name_Plate", canvas);
         plate.AddComponent(new RectTransform { AnchorMin = V(0f, 0f), AnchorMax = V(0f, 0f), Pivot = V(0.5f, 1f), SizeDelta = V(320f, 46f) });
-        plate.AddComponent(new ImageWidget { Shape = SpriteShape.Panel, Color = Panel_Dark, CornerRadius = 20f });
-        var name = scene.CreateObject("Ghost_Name_Text", plate);
-        name.AddComponent<RectTransform>().Stretch();
-        var text = name.AddComponent(new TextWidget { Text = "", FontSize = 30f, Color = Ghost_Look.Colour, Alignment = TextAlignment.Center, Bold = true, Shadow = true });
+        plate.AddComponent(new ImageWidget { Shape = SpriteShape.Panel, Color = Theme.Default.Panel, CornerRadius = 20f });
+        var text = Label(scene, "Ghost_Name_Text", plate, "", 30f, Ghost_Look.Colour);
         plate.SetActive(false);
         var driver = scene.CreateObject("Ghost_Name_Plate_Driver");
         return driver.AddComponent(new Ghost_Name_Plate { Ghost_Car = ghost, View = view, Plate = plate.GetComponent<RectTransform>(), Name_Text = text });

@@ -16,6 +16,9 @@ namespace Vantrel.Game.Scenes;
 /// </summary>
 public static class Race_Ui_Builder
 {
+    /// <summary>The split plate's frame is drawn wide: its colour says ahead or behind.</summary>
+    private static readonly Theme Split_Plate_Look = Theme.Default with { OutlineWidth = 4f };
+
     /// <summary>Every race screen, with the small helpers that go with them (split difference, pause, quick restart).</summary>
     public static Race_Ui Build(Scene scene)
     {
@@ -38,14 +41,13 @@ public static class Race_Ui_Builder
         clock.SceneObject.Tag = "UI_Time_Text";
 
         // The split plate sits right of the clock, clear of the medal panels, and stays until the next gate.
-        var plate = Panel(scene, "Split_Plate", root, V(0.5f, 0f), V(236f, 84f), V(404f, 52f), Panel_Deep, 22f);
+        var plate = UiKit.Framed(scene, "Split_Plate", root, V(0.5f, 0f), V(236f, 84f), V(404f, 52f), Theme.Default.PanelDeep, 22f, Theme.Default.Outline, Split_Plate_Look);
         var plateImage = plate.GetComponent<ImageWidget>()!;
-        plateImage.OutlineWidth = 4f;
-        var delta = Text(scene, "UI_Split_Delta", plate, "", 50f, V(0.5f, 0.5f), V(220f, 76f), V(0f, 2f), Text_Main, bold: true);
+        var delta = UiKit.Text(scene, "UI_Split_Delta", plate, "", 50f, V(0.5f, 0.5f), V(220f, 76f), V(0f, 2f), Theme.Default.Text, bold: true);
         root.AddComponent(new Split_Delta_Display { Delta_Text = delta, Plate = plateImage });
 
-        var speedometer = Panel(scene, "Speed_Panel", root, V(1f, 1f), V(300f, 96f), V(-28f, -28f), Panel_Dark, 26f);
-        var speed = Text(scene, "UI_Speed_Text", speedometer, "0" + Speed_Display.Unit, 54f, V(0.5f, 0.5f), V(290f, 90f), V(0f, 2f), Text_Main, bold: true);
+        var speedometer = UiKit.Panel(scene, "Speed_Panel", root, V(1f, 1f), V(300f, 96f), V(-28f, -28f), Theme.Default.Panel, 26f);
+        var speed = UiKit.Text(scene, "UI_Speed_Text", speedometer, "0" + Speed_Display.Unit, 54f, V(0.5f, 0.5f), V(290f, 90f), V(0f, 2f), Theme.Default.Text, bold: true);
         speedometer.AddComponent(new Speed_Display { Speed_Text = speed });
 
         var speedPanel = Panel(scene, "Speed_Level_Panel", root, V(0.5f, 0f), V(170f, 50f), V(0f, 174f), Accent, 25f);
