@@ -4,8 +4,8 @@ namespace Vantrel.Engine.Platform;
 
 /// <summary>
 /// Whole-file writes that a crash never leaves half done: the bytes go to a temporary file in the same directory,
-/// are flushed to disk and then renamed over the target, and the directory is flushed so the rename is on disk too. Temporary names start with "." and hold nothing of the
-/// target's name, so no listing of game files ever takes one for a record or a ghost.
+/// are flushed to disk and then renamed over the target, and the directory is flushed so the rename is on disk too.
+/// Temporary names start with "." and hold nothing of the target's name, so no listing of game files ever takes one for a record or a ghost.
 /// </summary>
 public static class AtomicFile
 {
@@ -24,6 +24,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
+            FileSteps.Passed("written " + temporary);
             File.Move(temporary, path, overwrite: true);
         }
         catch
@@ -33,6 +34,7 @@ public static class AtomicFile
         }
 
         DirectorySync.Flush(directory);
+        FileSteps.Passed("renamed to " + path);
     }
 
     /// <summary>True for names this class gives its temporary files.</summary>

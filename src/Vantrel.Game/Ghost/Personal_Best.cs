@@ -94,6 +94,7 @@ public static class Personal_Best
             try
             {
                 File.Delete(file);
+                FileSteps.Passed("deleted " + file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

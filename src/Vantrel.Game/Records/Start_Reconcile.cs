@@ -8,8 +8,9 @@ namespace Vantrel.Game.Records;
 
 /// <summary>
 /// Mends at start what a game killed during a finish can leave (see <see cref="Personal_Best"/>), and nothing more:
-/// a record behind the personal-best file on disk takes that file's time; a chosen personal best that is gone falls
-/// back to the one on disk; temporary files of unfinished writes are removed. Runs once the game holds its data
+/// a record behind the personal-best file on disk takes that file's time; a chosen personal best that is gone, or a
+/// first finish that stopped before choosing its ghost, falls back to the one on disk; temporary files of unfinished
+/// writes are removed. Runs once the game holds its data
 /// directory and before any scene reads it.
 /// </summary>
 public static class Start_Reconcile
@@ -59,14 +60,19 @@ public static class Start_Reconcile
             log.Warning($"record of {track} class {speed_class} set to {fastest_time} s from its personal-best ghost {Path.GetFileName(fastest)}");
         }
 
-        // Only a personal best that is gone is replaced: a downloaded ghost that went away stays chosen.
+        // Only a personal best that is gone is replaced: a downloaded ghost that went away stays chosen. With no
+        // record before, the first finish of the track and class was cut short before it chose its ghost, as a
+        // whole first finish always does.
         string chosen = preferences.GetString(Pref_Keys.Current_Ghost_Path(track, speed_class));
-        if (chosen.Length > 0 && Ghost_File_Name.Is_Personal_Best(chosen) && !File.Exists(chosen))
+        bool first_finish_cut = record == 0f && chosen.Length == 0;
+        if (first_finish_cut || (Ghost_File_Name.Is_Personal_Best(chosen) && !File.Exists(chosen)))
         {
             preferences.SetString(Pref_Keys.Current_Ghost_Path(track, speed_class), fastest);
             preferences.SetString(Pref_Keys.Current_Ghost_Name(track, speed_class), Ghost_File_Name.Personal_Best);
             preferences.SetString(Pref_Keys.Current_Ghost_Time(track, speed_class), Player_Settings.Show_Time(fastest_time));
-            log.Warning($"chosen ghost of {track} class {speed_class} was missing; chose the personal best {Path.GetFileName(fastest)}");
+            log.Warning(first_finish_cut
+                ? $"first finish of {track} class {speed_class} had not chosen its ghost; chose the personal best {Path.GetFileName(fastest)}"
+                : $"chosen ghost of {track} class {speed_class} was missing; chose the personal best {Path.GetFileName(fastest)}");
         }
     }
 

@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Vantrel.Engine.Platform;
+using Vantrel.Engine.Preferences;
+using Vantrel.Game.Ghost;
+using Vantrel.Game.Records;
+using Vantrel.Game.State;
+using Vantrel.Game.Tests.Support;
+using Vantrel.Launch;
+using Vantrel.Services.Serialization;
+using GameGhost = Vantrel.Game.Ghost.Ghost;
+
+namespace Vantrel.Game.Tests.Launch;
+
+/// <summary>
+/// A real game process driving a lap to its finish, killed with SIGKILL after each file step in turn, and then the
+/// next start of the game on what the kill left. Whatever the instant, the next start finds no half-written file,
+/// a record that is the time of the fastest personal best on disk, and a chosen ghost that exists and races.
+/// </summary>
+public sealed class FinishKillTests : IDisposable
+{
+    private const string Track = "Netherlands_GP";
+    private const float Older_Best = 95f;
+
+    // A few games at once keeps the run short without crowding a shared machine.
+    private const int At_Once = 4;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantrel-kill-").FullName;
+    private readonly string _settings;
+
+    public FinishKillTests()
+    {
+        _settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(_settings, "{}");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(false)] // the first finish of the track and class
+    [InlineData(true)] // a record over an older personal best, which is the chosen ghost
+    public async Task A_finish_killed_after_any_file_step_is_whole_again_at_the_next_start(bool older_best)
+    {
+        // A run to the end lists the steps to kill at and gives the lap's time.
+        string whole = Prepare("whole", older_best);
+        var (code, output) = await Kill_Probe.Start(0, Lap(whole));
+        Assert.True(code == 0, output);
+        string[] steps = [.. output.Split('\n').Where(l => l.StartsWith(Kill_Probe.Step_Line, StringComparison.Ordinal)).Select(l => l.Trim().Replace(whole, "DATA", StringComparison.Ordinal))];
+        Assert.Contains(steps, s => s.Contains("renamed to", StringComparison.Ordinal) && s.Contains("_Personal Best_", StringComparison.Ordinal));
+        Assert.Equal(older_best, steps.Any(s => s.Contains("deleted", StringComparison.Ordinal) && s.Contains("_Personal Best_95_", StringComparison.Ordinal)));
+        float lap = Lap_Time(whole);
+        Assert.True(lap < Older_Best, $"the lap took {lap} s");
+
+        var runs = Enumerable.Range(1, steps.Length).Select(n => (Step: n, Data: Prepare("kill-" + n, older_best))).ToArray();
+        foreach (var batch in runs.Chunk(At_Once))
+        {
+            var ends = await Task.WhenAll(batch.Select(r => Kill_Probe.Start(r.Step, Lap(r.Data))));
+            for (int i = 0; i < batch.Length; i++)
+            {
+                Assert.True(ends[i].Code == 137, $"after file step {batch[i].Step} the game was not killed but ended with {ends[i].Code}:\n{ends[i].Output}");
+            }
+        }
+
+        foreach (var (step, data) in runs)
+        {
+            Check_Next_Start(data, lap, older_best, steps[step - 1]);
+        }
+    }
+
+    // The report gives the lap to the thousandth.
+    private static bool Lap_Or_Older(float time, float lap, bool older_best) =>
+        Math.Round(time, 3) == Math.Round(lap, 3) || (older_best && time == Older_Best);
+
+    /// <summary>A data directory, with an older personal best chosen and its record when asked.</summary>
+    private string Prepare(string name, bool older_best)
+    {
+        string data = Path.Combine(_dir, name);
+        Directory.CreateDirectory(data);
+        if (!older_best)
+        {
+            return data;
+        }
+
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            using var game = new GameTestHost(data);
+            game.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
+            var ghost = new GameGhost();
+            for (int i = 0; i < 200; i++)
+            {
+                ghost.timeStamp.Add(i * 0.02f);
+                ghost.position.Add(new Vector3(i * 0.1f, 0f, 0f));
+                ghost.rotation.Add(Vector3.Zero);
+            }
+
+            Assert.True(ghost.Write_File(data, Track, Older_Best, Ghost_File_Name.Personal_Best, 0, new Zwischenzeiten()));
+            var preferences = game.Engine.Preferences;
+            preferences.SetFloat(Pref_Keys.Round_Record(Track, 0), Older_Best);
+            preferences.SetString(Pref_Keys.Current_Ghost_Path(Track, 0), Player_Settings.Ghost_Save_File_Name);
+            preferences.SetString(Pref_Keys.Current_Ghost_Name(Track, 0), Ghost_File_Name.Personal_Best);
+            preferences.SetString(Pref_Keys.Current_Ghost_Time(Track, 0), Player_Settings.Show_Time(Older_Best));
+            Assert.True(preferences.Flush());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+
+        return data;
+    }
+
+    private string[] Lap(string data) =>
+        ["--data-dir", data, "--settings", _settings, "--headless", "--autopilot", "--quit-after-finish", "--scene", Track, "--report", data + ".lap.json"];
+
+    private static float Lap_Time(string data)
+    {
+        using var report = JsonDocument.Parse(File.ReadAllText(data + ".lap.json"));
+        Assert.True(report.RootElement.GetProperty("finished").GetBoolean());
+        return report.RootElement.GetProperty("lapTime").GetSingle();
+    }
+
+    /// <summary>The next start on what the kill left: a few frames of the track, as the player would start it.</summary>
+    private void Check_Next_Start(string data, float lap, bool older_best, string killed_after)
+    {
+        string report_file = data + ".next.json";
+        var stderr = new StringWriter();
+        int code = GameLauncher.Run(["--data-dir", data, "--settings", _settings, "--headless", "--scene", Track, "--frames", "5", "--report", report_file], new StringWriter(), stderr);
+        Assert.True(code == 0, $"killed after {killed_after}: the next start ended with {code}: {stderr}");
+
+        Assert.DoesNotContain(Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories), f => AtomicFile.IsTemporaryName(f));
+
+        var preferences = new PreferencesStore(data, new MemoryLog());
+        float record = preferences.GetFloat(Pref_Keys.Round_Record(Track, 0));
+        var bests = Personal_Best.Files_In(Path.Combine(data, Track, "0")).ToDictionary(f => f, f => Ghost_Save.Load(f).Track_Time);
+        using var report = JsonDocument.Parse(File.ReadAllText(report_file));
+        var raced = report.RootElement.GetProperty("ghostRaced");
+        string context = $"killed after {killed_after}: record {record}, personal bests [{string.Join(", ", bests.Keys.Select(Path.GetFileName))}]";
+
+        if (bests.Count == 0)
+        {
+            // Killed before the first ghost was on disk: the lap is lost whole, and nothing claims it.
+            Assert.False(older_best, context);
+            Assert.True(record == 0f, context);
+            Assert.True(raced.ValueKind == JsonValueKind.Null, context);
+            return;
+        }
+
+        Assert.True(record == bests.Values.Min(), context);
+        Assert.True(Lap_Or_Older(record, lap, older_best), context);
+        Assert.True(bests.Values.All(t => Lap_Or_Older(t, lap, older_best)), context);
+
+        string chosen = preferences.GetString(Pref_Keys.Current_Ghost_Path(Track, 0));
+        Assert.True(bests.ContainsKey(chosen), context + $", chosen {chosen}");
+        string time = Player_Settings.Show_Time(bests[chosen]);
+        Assert.Equal(time, preferences.GetString(Pref_Keys.Current_Ghost_Time(Track, 0)));
+        Assert.True(raced.ValueKind == JsonValueKind.Object, context);
+        Assert.Equal(Ghost_File_Name.Personal_Best, raced.GetProperty("name").GetString());
+        Assert.Equal(time, raced.GetProperty("time").GetString());
+        Assert.True(raced.GetProperty("samples").GetInt32() > 0, context);
+    }
+}
