@@ -40,7 +40,7 @@ public class Ghost_Save
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Game_Platform.Log.Warning(e.Message);
+            Game_Platform.Log.Warning($"ghost {path} not saved: {e.Message}");
             return e.Message;
         }
     }

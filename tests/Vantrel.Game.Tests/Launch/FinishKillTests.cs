@@ -1,15 +1,10 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.Preferences;
 using Vantrel.Game.Ghost;
-using Vantrel.Game.Records;
 using Vantrel.Game.State;
 using Vantrel.Game.Tests.Support;
 using Vantrel.Launch;
-using Vantrel.Services.Serialization;
-using GameGhost = Vantrel.Game.Ghost.Ghost;
 
 namespace Vantrel.Game.Tests.Launch;
 
@@ -82,33 +77,7 @@ public sealed class FinishKillTests : IDisposable
             return data;
         }
 
-        var culture = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        try
-        {
-            using var game = new GameTestHost(data);
-            game.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
-            var ghost = new GameGhost();
-            for (int i = 0; i < 200; i++)
-            {
-                ghost.timeStamp.Add(i * 0.02f);
-                ghost.position.Add(new Vector3(i * 0.1f, 0f, 0f));
-                ghost.rotation.Add(Vector3.Zero);
-            }
-
-            Assert.True(ghost.Write_File(data, Track, Older_Best, Ghost_File_Name.Personal_Best, 0, new Zwischenzeiten()));
-            var preferences = game.Engine.Preferences;
-            preferences.SetFloat(Pref_Keys.Round_Record(Track, 0), Older_Best);
-            preferences.SetString(Pref_Keys.Current_Ghost_Path(Track, 0), Player_Settings.Ghost_Save_File_Name);
-            preferences.SetString(Pref_Keys.Current_Ghost_Name(Track, 0), Ghost_File_Name.Personal_Best);
-            preferences.SetString(Pref_Keys.Current_Ghost_Time(Track, 0), Player_Settings.Show_Time(Older_Best));
-            Assert.True(preferences.Flush());
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = culture;
-        }
-
+        Older_Personal_Best.Write(data, Track, Older_Best);
         return data;
     }
 
