@@ -22,6 +22,9 @@ public sealed record Theme
     /// <summary>The dimmed screen behind a modal.</summary>
     public Color Backdrop { get; init; } = new(0f, 0f, 0f, 0.62f);
 
+    /// <summary>A screen darkened under the card shown over it (pause, finish).</summary>
+    public Color Shade { get; init; } = new(0f, 0f, 0f, 0.45f);
+
     public Color Accent { get; init; } = new(1f, 0.32f, 0.12f, 1f);
 
     /// <summary>What stands out: stars, points, titles of notices.</summary>

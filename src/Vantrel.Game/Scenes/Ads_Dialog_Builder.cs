@@ -1,9 +1,9 @@
 using Vantrel.Engine.Core;
-using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Ads;
 using Vantrel.Game.Menu;
-using static Vantrel.Game.Scenes.Race_Ui_Kit;
+using static Vantrel.Engine.UI.UiKit;
+using static Vantrel.Game.Scenes.Game_Look;
 
 namespace Vantrel.Game.Scenes;
 
@@ -21,7 +21,7 @@ public static class Ads_Dialog_Builder
     {
         buttons.Ads_UI = Build(scene).GetComponent<Canvas>();
         var bar = root.FindChild("Bottom_Bar")!;
-        var open = Button_With_Label(scene, Points_Button_Name, bar, "+500", V(0f, 0.5f), V(170f, 70f), V(1320f, 0f), buttons.Load_Ads_for_Points);
+        var open = Button(scene, Points_Button_Name, bar, "+500", V(0f, 0.5f), V(170f, 70f), V(1320f, 0f), buttons.Load_Ads_for_Points);
         var label = open.SceneObject.FindChild(Points_Button_Name + "_Label")!;
         label.GetComponent<RectTransform>()!.Stretch(left: 44f);
         label.GetComponent<TextWidget>()!.Color = Gold;
@@ -44,21 +44,14 @@ public static class Ads_Dialog_Builder
     /// <summary>The dialog template: its message "Restart_Text", the show button "BTN_Show_Ads" and its caption.</summary>
     public static SceneObject Build(Scene scene)
     {
-        var dialog = Canvas_Root(scene.CreateTemplate(Dialog_Name), 45);
-        var dim = scene.CreateObject("Dim", dialog);
-        dim.AddComponent<RectTransform>().Stretch();
-        dim.AddComponent(new ImageWidget { Color = new Color(0f, 0f, 0f, 0.62f), RaycastTarget = true });
-
-        var window = Panel(scene, "Window", dialog, V(0.5f, 0.5f), V(960f, 540f), V(0f, 0f), new Color(0.06f, 0.075f, 0.11f, 1f), 32f);
-        var frame = window.GetComponent<ImageWidget>()!;
-        frame.OutlineWidth = 2f;
-        frame.OutlineColor = new Color(0.35f, 0.4f, 0.55f, 1f);
+        var dialog = scene.CreateTemplate(Dialog_Name);
+        var window = UiModal.Open(scene, dialog, CanvasOrder.DialogOver, V(960f, 540f), outline: Look.Outline, backdropName: "Dim", windowName: "Window").Window;
         Panel(scene, "Window_Accent", window, V(0.5f, 0f), V(220f, 6f), V(0f, 0f), Accent, 3f);
         Shape(scene, "Ads_Star", window, SpriteShape.Star, V(0.5f, 0f), V(120f, 120f), V(0f, 44f), Gold);
         var message = Text(scene, "Restart_Text", window, "Watch a short ad ?", 48f, V(0.5f, 0f), V(880f, 70f), V(0f, 190f), Text_Main, bold: true);
         Text(scene, "Ads_Hint", window, "Watch it to the end and the points are yours.", 30f, V(0.5f, 0f), V(880f, 50f), V(0f, 272f), Text_Soft);
 
-        var show = Button_With_Label(scene, "BTN_Show_Ads", window, "SHOW AD", V(0.5f, 1f), V(440f, 96f), V(0f, -50f), () => { }, main: true);
+        var show = Button(scene, "BTN_Show_Ads", window, "SHOW AD", V(0.5f, 1f), V(440f, 96f), V(0f, -50f), () => { }, main: true);
         var caption = show.SceneObject.FindChild("BTN_Show_Ads_Label")!.GetComponent<TextWidget>()!;
         var script = show.SceneObject.AddComponent(new GoogleAdsScript { Ads_UI = dialog.GetComponent<Canvas>(), Ads_Show_Button = show, Ads_Show_Text = caption });
         show.OnClick.Clear();

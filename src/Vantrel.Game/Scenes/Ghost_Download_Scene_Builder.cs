@@ -8,7 +8,8 @@ using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Menu;
 using Vantrel.Game.Online;
 using Vantrel.Game.State;
-using static Vantrel.Game.Scenes.Race_Ui_Kit;
+using static Vantrel.Engine.UI.UiKit;
+using static Vantrel.Game.Scenes.Game_Look;
 
 namespace Vantrel.Game.Scenes;
 
@@ -32,7 +33,7 @@ public static class Ghost_Download_Scene_Builder
         scene.CreateObject("GooglePlayScript").AddComponent<GooglePlayScript>();
         var handler = scene.CreateObject("ButtonHandler").AddComponent<ButtonHandler>();
 
-        var root = Canvas_Root(scene.CreateObject("Ghost_Download_UI"), 0);
+        var root = Root(scene.CreateObject("Ghost_Download_UI"), CanvasOrder.Page);
         var backdrop = scene.CreateObject("Backdrop", root);
         backdrop.AddComponent<RectTransform>().Stretch();
         backdrop.AddComponent(new ImageWidget { Shape = SpriteShape.Panel, Color = Backdrop });
@@ -43,7 +44,7 @@ public static class Ghost_Download_Scene_Builder
         Build_Table(scene, root, screen);
         Build_Ghost_Panel(scene, root);
 
-        Button_With_Label(scene, "BTN_Back", root, "< Menu", V(0f, 0f), V(220f, 72f), V(40f, 40f), () => Back_To_Menu(handler));
+        Button(scene, "BTN_Back", root, "< Menu", V(0f, 0f), V(220f, 72f), V(40f, 40f), () => Back_To_Menu(handler));
 
         // Keys and the pad as in the menu: Escape or B goes back, the arrows, Tab and Enter work the buttons.
         root.AddComponent(new Menu_Navigation { Default_Focus = "BTN_Top" });
@@ -89,7 +90,7 @@ public static class Ghost_Download_Scene_Builder
     {
         var obj = scene.CreateObject(name, buttons);
         Rect(obj, V(across, 0.5f), V(320f, 70f));
-        var button = obj.AddComponent(new ButtonWidget { NormalColor = Button, HoverColor = Button_Hover, CornerRadius = 24f });
+        var button = obj.AddComponent(new ButtonWidget { NormalColor = Button_Face, HoverColor = Button_Hover, CornerRadius = 24f });
         var label = scene.CreateObject(name + "_Label", obj);
         label.AddComponent<RectTransform>().Stretch();
         label.AddComponent(new TextWidget { Text = caption, FontSize = 30f, Alignment = TextAlignment.Center, Bold = true, Color = Text_Main });
@@ -175,6 +176,6 @@ public static class Ghost_Download_Scene_Builder
         var versus = Text(scene, "Ghost_Versus_Text", ghost, "", 32f, V(0.5f, 0.5f), V(280f, 60f), V(80f, 0f), Text_Main, TextAlignment.Left, bold: true);
         var versus_time = Text(scene, "Ghost_Versus_Time_Text", ghost, "", 32f, V(1f, 0.5f), V(200f, 60f), V(-96f, 0f), Text_Soft, TextAlignment.Right);
         var current = ghost.AddComponent(new Show_Current_Ghost { txt_Ghost_user = user, txt_Ghost_versus = versus, txt_Ghost_versus_time = versus_time });
-        Button_With_Label(scene, "BTN_Remove_Ghost", ghost, "X", V(1f, 0.5f), V(56f, 56f), V(-16f, 0f), current.Remove_Ghost);
+        Button(scene, "BTN_Remove_Ghost", ghost, "X", V(1f, 0.5f), V(56f, 56f), V(-16f, 0f), current.Remove_Ghost);
     }
 }

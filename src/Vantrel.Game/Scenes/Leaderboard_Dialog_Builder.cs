@@ -2,7 +2,8 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Leaderboard;
-using static Vantrel.Game.Scenes.Race_Ui_Kit;
+using static Vantrel.Engine.UI.UiKit;
+using static Vantrel.Game.Scenes.Game_Look;
 
 namespace Vantrel.Game.Scenes;
 
@@ -18,19 +19,15 @@ public static class Leaderboard_Dialog_Builder
     public static SceneObject Build(Scene scene)
     {
         var row = Build_Row(scene);
-        var dialog = Canvas_Root(scene.CreateTemplate(Dialog_Name), 40);
-        var dim = scene.CreateObject("Dim", dialog);
-        dim.AddComponent<RectTransform>().Stretch();
-        dim.AddComponent(new ImageWidget { Color = Screen_Dim, RaycastTarget = true });
-
-        var window = Panel(scene, "Window", dialog, V(0.5f, 0.5f), V(1040f, 960f), V(0f, 0f), Panel_Deep, 32f);
+        var dialog = scene.CreateTemplate(Dialog_Name);
+        var window = UiModal.Open(scene, dialog, CanvasOrder.Dialog, V(1040f, 960f), window: Panel_Deep, backdropName: "Dim", windowName: "Window").Window;
         Panel(scene, "Window_Accent", window, V(0.5f, 0f), V(220f, 6f), V(0f, 0f), Accent, 3f);
         var picture = Shape(scene, "Track_Image_UI", window, SpriteShape.Path, V(0f, 0f), V(110f, 90f), V(36f, 24f), Accent).GetComponent<ImageWidget>()!;
         picture.LineWidth = 4f;
         Text(scene, "Text_Leaderboard_Name", window, "Leaderboard:", 42f, V(0f, 0f), V(700f, 90f), V(166f, 24f), Text_Main, TextAlignment.Left, bold: true);
 
         var component = dialog.AddComponent(new Show_Leaderboard { Leaderboard = dialog, Leaderboard_Row = row });
-        Button_With_Label(scene, "BTN_Close", window, "X", V(1f, 0f), V(72f, 72f), V(-28f, 28f), component.Close);
+        Button(scene, "BTN_Close", window, "X", V(1f, 0f), V(72f, 72f), V(-28f, 28f), component.Close);
 
         var select = scene.CreateObject("Buttons_Select", window);
         Rect(select, V(0.5f, 0f), V(980f, 70f), V(0f, 136f));
@@ -73,5 +70,5 @@ public static class Leaderboard_Dialog_Builder
     }
 
     private static void Scope_Button(Scene scene, SceneObject parent, string name, string label, int index, Action onClick) =>
-        Button_With_Label(scene, name, parent, label, V(0f, 0.5f), V(230f, 62f), V(6f + (index * 245f), 0f), onClick);
+        Button(scene, name, parent, label, V(0f, 0.5f), V(230f, 62f), V(6f + (index * 245f), 0f), onClick);
 }

@@ -9,7 +9,8 @@ using Vantrel.Game.Ghost;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Menu;
 using Vantrel.Game.Race;
-using static Vantrel.Game.Scenes.Race_Ui_Kit;
+using static Vantrel.Engine.UI.UiKit;
+using static Vantrel.Game.Scenes.Game_Look;
 
 namespace Vantrel.Game.Scenes;
 
@@ -40,7 +41,7 @@ public static class Menu_Scene_Builder
         scene.CreateObject("GooglePlayScript").AddComponent<GooglePlayScript>();
 
         Build_Stage(scene);
-        var root = Canvas_Root(scene.CreateObject("Menu_UI"), 10);
+        var root = Root(scene.CreateObject("Menu_UI"), CanvasOrder.Screen);
         Build_Top_Bar(scene, root);
         var select_track = Build_Tracks(scene, root, out var panels);
         var (select_car, select_mode) = Build_Car_Selectors(scene, root);
@@ -150,7 +151,7 @@ public static class Menu_Scene_Builder
         var offset = V(slot % 2 == 0 ? 0f : 265f, slot < 2 ? 0f : 300f);
         var tile = scene.CreateObject("Tile_" + track, panel);
         Rect(tile, V(0f, 0f), V(255f, 290f), offset);
-        var button = tile.AddComponent(new ButtonWidget { NormalColor = Button, HoverColor = Button_Hover, CornerRadius = 20f });
+        var button = tile.AddComponent(new ButtonWidget { NormalColor = Button_Face, HoverColor = Button_Hover, CornerRadius = 20f });
 
         var picture = Shape(scene, "Track_Image", tile, SpriteShape.Path, V(0.5f, 0f), V(190f, 150f), V(0f, 18f), Accent).GetComponent<ImageWidget>()!;
         picture.LineWidth = 5f;
@@ -253,7 +254,7 @@ public static class Menu_Scene_Builder
         var versus = Text(scene, "Text_Ghost_Versus", panel, "", 30f, V(1f, 0f), V(210f, 44f), V(-28f, 60f), Text_Main, TextAlignment.Right, bold: true);
         var time = Text(scene, "Text_Ghost_Time", panel, "", 28f, V(1f, 0f), V(210f, 40f), V(-28f, 108f), Gold, TextAlignment.Right, bold: true);
         var ghost = panel.AddComponent(new Show_Current_Ghost { txt_Ghost_user = user, txt_Ghost_versus = versus, txt_Ghost_versus_time = time });
-        Button_With_Label(scene, "BTN_Remove_Ghost", panel, "REMOVE", V(0f, 1f), V(170f, 48f), V(28f, -16f), ghost.Remove_Ghost);
+        Button(scene, "BTN_Remove_Ghost", panel, "REMOVE", V(0f, 1f), V(170f, 48f), V(28f, -16f), ghost.Remove_Ghost);
         // In the header row, clear of the rival's time and the remove button.
         Text(scene, "Ghost_Hint", panel, "Choose rivals in GHOSTS", 20f, V(1f, 0f), V(280f, 36f), V(-28f, 16f), Text_Soft, TextAlignment.Right);
     }
@@ -281,11 +282,11 @@ public static class Menu_Scene_Builder
             ("BTN_Quit", "QUIT", buttons.QuitApp),
         })
         {
-            Button_With_Label(scene, name, bar, label, V(0f, 0.5f), V(236f, 70f), V(x, 0f), action);
+            Button(scene, name, bar, label, V(0f, 0.5f), V(236f, 70f), V(x, 0f), action);
             x += 256f;
         }
 
-        var play = Button_With_Label(scene, "BTN_Play", bar, "RACE", V(1f, 0.5f), V(380f, 96f), V(-40f, 0f), buttons.Load_Track, main: true);
+        var play = Button(scene, "BTN_Play", bar, "RACE", V(1f, 0.5f), V(380f, 96f), V(-40f, 0f), buttons.Load_Track, main: true);
         bar.AddComponent(new Check_StartLevel { Play_Button = play });
         var version = Text(scene, "Text_Version", root, "", 20f, V(1f, 1f), V(300f, 30f), V(-16f, -136f), Text_Soft, TextAlignment.Right);
         version.SceneObject.AddComponent(new Show_Version { Version_Text = version });
@@ -295,7 +296,7 @@ public static class Menu_Scene_Builder
     {
         var obj = scene.CreateObject(name, parent);
         Rect(obj, anchor, V(60f, 60f), offset);
-        var button = obj.AddComponent(new ButtonWidget { NormalColor = Button, HoverColor = Button_Main_Hover, CornerRadius = 30f });
+        var button = obj.AddComponent(new ButtonWidget { NormalColor = Button_Face, HoverColor = Button_Main_Hover, CornerRadius = 30f });
         button.OnClick.Add(onClick);
         Shape(scene, name + "_Icon", obj, arrow, V(0.5f, 0.5f), V(30f, 30f), V(0f, 0f), Text_Main);
     }

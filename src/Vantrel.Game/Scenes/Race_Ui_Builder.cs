@@ -6,7 +6,8 @@ using Vantrel.Engine.UI;
 using Vantrel.Game.Ghost;
 using Vantrel.Game.Menu;
 using Vantrel.Game.Race;
-using static Vantrel.Game.Scenes.Race_Ui_Kit;
+using static Vantrel.Engine.UI.UiKit;
+using static Vantrel.Game.Scenes.Game_Look;
 
 namespace Vantrel.Game.Scenes;
 
@@ -32,7 +33,7 @@ public static class Race_Ui_Builder
     /// <summary>The in-race display: canvas tagged "UI_Anzeige", the clock tagged "UI_Time_Text" and the medal panels.</summary>
     public static (Canvas Anzeige, TextWidget Clock) Build_Anzeige(Scene scene)
     {
-        var root = Canvas_Root(scene.CreateObject("UI_Anzeige"), 10);
+        var root = Root(scene.CreateObject("UI_Anzeige"), CanvasOrder.Screen);
         root.Tag = "UI_Anzeige";
 
         var clockPanel = Panel(scene, "Clock_Panel", root, V(0.5f, 0f), V(560f, 132f), V(0f, 28f), Panel_Dark, 30f);
@@ -68,7 +69,7 @@ public static class Race_Ui_Builder
     /// <summary>The pause screen: hidden, shown by Escape, with Resume, Restart and Menu.</summary>
     public static SceneObject Build_Pause(Scene scene)
     {
-        var root = Canvas_Root(scene.CreateObject("UI_Pause"), 50);
+        var root = Root(scene.CreateObject("UI_Pause"), CanvasOrder.Pause);
         var handler = root.AddComponent<ButtonHandler>();
         var pause = root.AddComponent<Pause_Menu>();
         var screen = scene.CreateObject("Pause_Screen", root);
@@ -77,9 +78,9 @@ public static class Race_Ui_Builder
         var panel = Panel(scene, "Pause_Panel", screen, V(0.5f, 0.5f), V(640f, 560f), V(0f, 0f), Panel_Deep, 36f);
         Panel(scene, "Pause_Accent", panel, V(0.5f, 0f), V(160f, 6f), V(0f, 0f), Accent, 3f);
         Text(scene, "Pause_Title", panel, "PAUSED", 64f, V(0.5f, 0f), V(600f, 100f), V(0f, 40f), Text_Main, bold: true);
-        Button_With_Label(scene, "BTN_Resume", panel, "RESUME", V(0.5f, 0f), V(420f, 88f), V(0f, 170f), pause.Resume, main: true);
-        Button_With_Label(scene, "BTN_Pause_Restart", panel, "RESTART", V(0.5f, 0f), V(420f, 88f), V(0f, 282f), pause.Restart);
-        Button_With_Label(scene, "BTN_Pause_Menu", panel, "MENU", V(0.5f, 0f), V(420f, 88f), V(0f, 394f), pause.Menu);
+        Button(scene, "BTN_Resume", panel, "RESUME", V(0.5f, 0f), V(420f, 88f), V(0f, 170f), pause.Resume, main: true);
+        Button(scene, "BTN_Pause_Restart", panel, "RESTART", V(0.5f, 0f), V(420f, 88f), V(0f, 282f), pause.Restart);
+        Button(scene, "BTN_Pause_Menu", panel, "MENU", V(0.5f, 0f), V(420f, 88f), V(0f, 394f), pause.Menu);
         pause.Pause_Panel = screen;
         pause.Buttons = handler;
         screen.SetActive(false);
@@ -90,7 +91,7 @@ public static class Race_Ui_Builder
     public static Canvas Build_Finish_Template(Scene scene)
     {
         var root = scene.CreateTemplate("Finish_UI");
-        Canvas_Root(root, 20);
+        Root(root, CanvasOrder.Result);
         var handler = root.AddComponent<ButtonHandler>();
         root.AddComponent<Erfolge>();
 
@@ -141,10 +142,10 @@ public static class Race_Ui_Builder
         var versus = Text(scene, "Ghost_Versus_Text", ghost, "", 30f, V(0.5f, 0.5f), V(260f, 60f), V(90f, 0f), Text_Main, TextAlignment.Left, bold: true);
         var versusTime = Text(scene, "Ghost_Versus_Time_Text", ghost, "", 30f, V(1f, 0.5f), V(190f, 60f), V(-84f, 0f), Text_Soft, TextAlignment.Right);
         var current = ghost.AddComponent(new Show_Current_Ghost { txt_Ghost_user = user, txt_Ghost_versus = versus, txt_Ghost_versus_time = versusTime });
-        Button_With_Label(scene, "BTN_Remove_Ghost", ghost, "X", V(1f, 0.5f), V(52f, 52f), V(-14f, 0f), current.Remove_Ghost);
+        Button(scene, "BTN_Remove_Ghost", ghost, "X", V(1f, 0.5f), V(52f, 52f), V(-14f, 0f), current.Remove_Ghost);
 
-        Button_With_Label(scene, "BTN_Restart", panel, "RESTART", V(0.5f, 1f), V(380f, 92f), V(-200f, -36f), handler.Restart, main: true);
-        Button_With_Label(scene, "BTN_Menu", panel, "MENU", V(0.5f, 1f), V(380f, 92f), V(200f, -36f), handler.Menu);
+        Button(scene, "BTN_Restart", panel, "RESTART", V(0.5f, 1f), V(380f, 92f), V(-200f, -36f), handler.Restart, main: true);
+        Button(scene, "BTN_Menu", panel, "MENU", V(0.5f, 1f), V(380f, 92f), V(200f, -36f), handler.Menu);
 
         var jubel = scene.CreateObject("UI_Jubel", root);
         jubel.Tag = "UI_Jubel";

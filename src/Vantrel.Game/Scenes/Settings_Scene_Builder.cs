@@ -6,7 +6,8 @@ using Vantrel.Engine.UI;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Menu;
 using Vantrel.Game.Records;
-using static Vantrel.Game.Scenes.Race_Ui_Kit;
+using static Vantrel.Engine.UI.UiKit;
+using static Vantrel.Game.Scenes.Game_Look;
 
 namespace Vantrel.Game.Scenes;
 
@@ -37,16 +38,16 @@ public static class Settings_Scene_Builder
         camera.Tag = "MainCamera";
         camera.AddComponent(new Camera { Background = new Color(0.05f, 0.07f, 0.11f, 1f) });
 
-        var root = Canvas_Root(scene.CreateObject("Settings_UI"), 10);
+        var root = Root(scene.CreateObject("Settings_UI"), CanvasOrder.Screen);
         var bar = Panel(scene, "Top_Bar", root, V(0.5f, 0f), V(1920f, 110f), V(0f, 0f), Panel_Deep, 0f);
         Panel(scene, "Top_Accent", bar, V(0f, 1f), V(1920f, 4f), V(0f, 0f), Accent, 0f);
         Text(scene, "Title", bar, "SETTINGS", 60f, V(0.5f, 0.5f), V(600f, 90f), V(0f, 0f), Text_Main, bold: true);
-        Button_With_Label(scene, "BTN_Back", bar, "BACK", V(0f, 0.5f), V(200f, 70f), V(40f, 0f), buttons.Menu);
+        Button(scene, "BTN_Back", bar, "BACK", V(0f, 0.5f), V(200f, 70f), V(40f, 0f), buttons.Menu);
 
         var left = Panel(scene, "Game_Settings", root, V(0f, 0f), V(880f, 860f), V(60f, 160f), Panel_Dark, 28f);
         var quality = Selector_Row(scene, left, "Quality", "GRAPHICS", "Text_Quality", 0, out var quality_row).AddComponent<Select_Quality>();
         Bind_Arrows(scene, quality_row, quality.Move_Left, quality.Move_Right);
-        Button_With_Label(scene, "BTN_Apply_Quality", quality_row, "APPLY", V(1f, 0.5f), V(130f, 56f), V(-10f, 0f), quality.Load_Quality, main: true);
+        Button(scene, "BTN_Apply_Quality", quality_row, "APPLY", V(1f, 0.5f), V(130f, 56f), V(-10f, 0f), quality.Load_Quality, main: true);
         var ghost = Selector_Row(scene, left, "Ghost", "GHOST STYLE", "Text_Ghost", 1, out var ghost_row).AddComponent<Select_Ghost>();
         Bind_Arrows(scene, ghost_row, ghost.Move_Left, ghost.Move_Right);
         var volume_holder = Selector_Row(scene, left, "Volume", "VOLUME", "Text_Volume", 2, out var volume_row);
@@ -79,12 +80,12 @@ public static class Settings_Scene_Builder
         screen.Reset_Confirm = confirm;
         screen.Records = records;
         entry.OnSubmit.Add(screen.Save_Name);
-        Button_With_Label(scene, "BTN_Save_Name", left, "SAVE", V(0f, 0f), V(180f, 70f), V(620f, 695f), screen.Save_Name_From_Entry, main: true);
+        Button(scene, "BTN_Save_Name", left, "SAVE", V(0f, 0f), V(180f, 70f), V(620f, 695f), screen.Save_Name_From_Entry, main: true);
         Bind_Arrows(scene, volume_row, screen.Volume_Down, screen.Volume_Up);
-        Button_With_Label(scene, "BTN_Fullscreen", fullscreen_row, "SWITCH", V(1f, 0.5f), V(130f, 56f), V(-10f, 0f), screen.Toggle_Fullscreen);
-        Button_With_Label(scene, "BTN_Reset_Records", right, "RESET TRACK RECORDS", V(0f, 0f), V(420f, 66f), V(40f, 610f), screen.Ask_Reset);
-        Button_With_Label(scene, "BTN_Confirm_Reset", confirm, "YES, CLEAR", V(0.5f, 1f), V(300f, 60f), V(-170f, -16f), screen.Confirm_Reset, main: true);
-        Button_With_Label(scene, "BTN_Cancel", confirm, "NO", V(0.5f, 1f), V(300f, 60f), V(170f, -16f), screen.Cancel_Reset);
+        Button(scene, "BTN_Fullscreen", fullscreen_row, "SWITCH", V(1f, 0.5f), V(130f, 56f), V(-10f, 0f), screen.Toggle_Fullscreen);
+        Button(scene, "BTN_Reset_Records", right, "RESET TRACK RECORDS", V(0f, 0f), V(420f, 66f), V(40f, 610f), screen.Ask_Reset);
+        Button(scene, "BTN_Confirm_Reset", confirm, "YES, CLEAR", V(0.5f, 1f), V(300f, 60f), V(-170f, -16f), screen.Confirm_Reset, main: true);
+        Button(scene, "BTN_Cancel", confirm, "NO", V(0.5f, 1f), V(300f, 60f), V(170f, -16f), screen.Cancel_Reset);
 
         var version = Text(scene, "Text_Version", root, "", 20f, V(1f, 1f), V(300f, 30f), V(-16f, -16f), Text_Soft, TextAlignment.Right);
         version.SceneObject.AddComponent(new Show_Version { Version_Text = version });
@@ -95,7 +96,7 @@ public static class Settings_Scene_Builder
     /// <summary>A row with its label and its value text; returns the value text's object.</summary>
     private static SceneObject Selector_Row(Scene scene, SceneObject panel, string name, string label, string value_name, int index, out SceneObject row)
     {
-        row = Panel(scene, name + "_Row", panel, V(0f, 0f), V(800f, 90f), V(40f, 40f + (index * 115f)), Button, 20f);
+        row = Panel(scene, name + "_Row", panel, V(0f, 0f), V(800f, 90f), V(40f, 40f + (index * 115f)), Button_Face, 20f);
         Text(scene, name + "_Label", row, label, 28f, V(0f, 0.5f), V(260f, 60f), V(24f, 0f), Text_Soft, TextAlignment.Left, bold: true);
         return Text(scene, value_name, row, "", 36f, V(0.5f, 0.5f), V(180f, 60f), V(80f, 0f), Gold, bold: true).SceneObject;
     }

@@ -3,7 +3,8 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Ads;
-using static Vantrel.Game.Scenes.Race_Ui_Kit;
+using static Vantrel.Engine.UI.UiKit;
+using static Vantrel.Game.Scenes.Game_Look;
 
 namespace Vantrel.Game.Scenes;
 
@@ -43,7 +44,7 @@ public static class Social_Row_Builder
         }
 
         var manager = scene.CreateObject("Review_Manager", bar).AddComponent<ReviewManager>();
-        var review = Button_With_Label(scene, "BTN_Review", bar, "RATE US", V(1f, 0.5f), V(200f, 62f), V(-450f, -2f), manager.Show_Vote);
+        var review = Button(scene, "BTN_Review", bar, "RATE US", V(1f, 0.5f), V(200f, 62f), V(-450f, -2f), manager.Show_Vote);
         review.NormalColor = new Color(0.95f, 0.72f, 0.12f, 0.95f);
         review.HoverColor = new Color(1f, 0.82f, 0.3f, 1f);
         var review_label = review.SceneObject.FindChild("BTN_Review_Label")!;
