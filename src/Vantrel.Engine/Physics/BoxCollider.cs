@@ -26,6 +26,6 @@ public sealed class BoxCollider : Component
         var size = Size * Transform.LossyScale;
         var center = Transform.TransformPoint(Center);
         var shape = new TransformedShape(new BoxShape(size.X, size.Y, size.Z), center.ToJitter(), Transform.Rotation.ToJitterMatrix());
-        PhysicsWorld.Of(Scene).AddStaticShapes([shape]);
+        PhysicsWorld.Of(Scene).AddStaticShapes([shape], PhysicsSurface.Tarmac);
     }
 }

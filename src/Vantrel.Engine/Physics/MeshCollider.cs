@@ -13,6 +13,9 @@ public sealed class MeshCollider : Component
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>What the triangles are made of, for the wheels that roll on them.</summary>
+    public PhysicsSurface Surface { get; set; } = PhysicsSurface.Tarmac;
+
     public override void Awake()
     {
         if (Mesh is null || Mesh.TriangleCount == 0)
@@ -28,6 +31,6 @@ public sealed class MeshCollider : Component
         }
 
         var triangles = new TriangleMesh(vertices.AsSpan(), Mesh.Indices.AsSpan(), true);
-        PhysicsWorld.Of(Scene).AddStaticShapes(TriangleShape.CreateAllShapes(triangles));
+        PhysicsWorld.Of(Scene).AddStaticShapes(new List<RigidBodyShape>(TriangleShape.CreateAllShapes(triangles)), Surface);
     }
 }

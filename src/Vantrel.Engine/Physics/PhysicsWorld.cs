@@ -20,6 +20,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private readonly List<WheelCollider> _wheels = [];
     private readonly List<TriggerVolume> _triggers = [];
     private readonly List<Component> _callTargets = [];
+    private readonly Dictionary<IDynamicTreeProxy, PhysicsSurface> _surfaces = new(ReferenceEqualityComparer.Instance);
     private Jitter2.Dynamics.RigidBody? _static;
 
     private static bool _warmedUp;
@@ -105,8 +106,22 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
-    /// <summary>Adds static shapes (already in world space) to the scene's static body.</summary>
-    internal void AddStaticShapes(IEnumerable<RigidBodyShape> shapes) => StaticBody.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+    /// <summary>Adds static shapes (already in world space) to the scene's static body, made of <paramref name="surface"/>.</summary>
+    internal void AddStaticShapes(IReadOnlyList<RigidBodyShape> shapes, PhysicsSurface surface)
+    {
+        StaticBody.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        if (surface != PhysicsSurface.Tarmac)
+        {
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                _surfaces[shapes[i]] = surface;
+            }
+        }
+    }
+
+    /// <summary>The surface of the static shape a ray met; tarmac for anything else.</summary>
+    internal PhysicsSurface SurfaceOf(IDynamicTreeProxy? proxy) =>
+        proxy is not null && _surfaces.TryGetValue(proxy, out var surface) ? surface : PhysicsSurface.Tarmac;
 
     public void Step(float step)
     {
@@ -171,16 +186,20 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     public bool RaycastStatic(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         CastRay(origin, direction, maxDistance, _staticFilter ??= StaticFilter, out hit);
 
-    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, DynamicTree.RayCastFilterPre filter, out RaycastHit hit)
+    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, DynamicTree.RayCastFilterPre filter, out RaycastHit hit) =>
+        CastRay(origin, direction, maxDistance, filter, out hit, out _);
+
+    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, DynamicTree.RayCastFilterPre filter, out RaycastHit hit, out IDynamicTreeProxy? proxy)
     {
         hit = default;
+        proxy = null;
         if (direction.LengthSquared() < 1e-12f)
         {
             return false;
         }
 
         direction = Vector3.Normalize(direction);
-        if (!Tree.RayCast(origin.ToJitter(), direction.ToJitter(), maxDistance, filter, null, out var proxy, out var normal, out var lambda))
+        if (!Tree.RayCast(origin.ToJitter(), direction.ToJitter(), maxDistance, filter, null, out proxy, out var normal, out var lambda))
         {
             return false;
         }
@@ -190,8 +209,17 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         return true;
     }
 
+    /// <summary>As <see cref="RaycastStatic(Vector3, Vector3, float, out RaycastHit)"/>, also telling the surface it met.</summary>
+    public bool RaycastStatic(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, out PhysicsSurface surface)
+    {
+        bool found = CastRay(origin, direction, maxDistance, _staticFilter ??= StaticFilter, out hit, out var proxy);
+        surface = found ? SurfaceOf(proxy) : PhysicsSurface.Tarmac;
+        return found;
+    }
+
     public void Dispose()
     {
+        _surfaces.Clear();
         _bodies.Clear();
         _wheels.Clear();
         _triggers.Clear();

@@ -16,6 +16,7 @@ public sealed class RigidBody : Component
 {
     private readonly List<BoxCollider> _boxes = [];
     private Jitter2.Dynamics.RigidBody? _body;
+    private bool _continuous;
     private PhysicsWorld? _world;
     private Vector3 _writtenPosition;
     private Quaternion _writtenRotation;
@@ -45,8 +46,22 @@ public sealed class RigidBody : Component
 
     public float Restitution { get; set; }
 
-    /// <summary>Swept collision against fast impacts.</summary>
-    public bool ContinuousCollision { get; set; }
+    /// <summary>
+    /// Swept collision against fast impacts. It costs every step it is on, even with nothing near, so a body may turn
+    /// it on only where it can meet something; a change takes effect at the next step.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (_body is not null)
+            {
+                _body.EnableCcd = value;
+            }
+        }
+    }
 
     /// <summary>A body that never falls asleep (a car whose wheels push it every step).</summary>
     public bool NeverSleep { get; set; }

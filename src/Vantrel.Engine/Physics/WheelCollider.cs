@@ -17,6 +17,15 @@ public sealed class WheelCollider : Component
     /// <summary>Below this speed the slips are measured against it, so a car at rest neither jitters nor creeps.</summary>
     private const float SlipReferenceSpeed = 3f;
 
+    /// <summary>Below this speed rolling resistance fades out, so it brakes a rolling car but never holds a standing one.</summary>
+    private const float RollingFadeSpeed = 1f;
+
+    /// <summary>
+    /// A ray that starts inside a shape (a wheel pushed into a wall) meets it at distance zero. Read as the ground,
+    /// that is full compression and throws the car up the wall; such hits are passed over for the ground below.
+    /// </summary>
+    private static readonly DynamicTree.RayCastFilterPost NotFromInside = result => result.Lambda > 1e-3f;
+
     private RigidBody? _rigid;
     private PhysicsWorld? _world;
     private DynamicTree.RayCastFilterPre? _filter;
@@ -79,6 +88,9 @@ public sealed class WheelCollider : Component
 
     /// <summary>Point where the tyre touched the ground in the last step.</summary>
     public Vector3 ContactPoint { get; private set; }
+
+    /// <summary>What the tyre rolled on in the last step (tarmac while in the air).</summary>
+    public PhysicsSurface Surface { get; private set; } = PhysicsSurface.Tarmac;
 
     /// <summary>The wheel's body.</summary>
     public RigidBody? AttachedBody => _rigid;
@@ -149,7 +161,7 @@ public sealed class WheelCollider : Component
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var origin = Transform.Position;
         float reach = SuspensionDistance + Radius;
-        bool hit = _world.Tree.RayCast(origin.ToJitter(), (-up).ToJitter(), reach, _filter, null, out _, out var hitNormal, out var lambda);
+        bool hit = _world.Tree.RayCast(origin.ToJitter(), (-up).ToJitter(), reach, _filter, NotFromInside, out var proxy, out var hitNormal, out var lambda);
         if (!hit)
         {
             SpinFree(dt);
@@ -157,6 +169,8 @@ public sealed class WheelCollider : Component
         }
 
         IsGrounded = true;
+        var surface = _world.SurfaceOf(proxy);
+        Surface = surface;
         _length = Math.Clamp(lambda - Radius, 0f, SuspensionDistance);
         float compression = SuspensionDistance - (lambda - Radius);
         float compressionSpeed = _hadContact ? (compression - _lastCompression) / dt : 0f;
@@ -190,11 +204,13 @@ public sealed class WheelCollider : Component
         float vLat = Vector3.Dot(pointVelocity, side);
         float shareOfMass = rigid.Mass / Math.Max(1, rigid.WheelCount);
 
-        float fx = LongitudinalForce(load, vLong, dt);
-        float fy = LateralForce(load, vLong, vLat, shareOfMass, dt);
+        // The surface's grip scales the load the tyre's friction works with; the spring still carries all of it.
+        float gripLoad = load * surface.Grip;
+        float fx = LongitudinalForce(gripLoad, vLong, dt);
+        float fy = LateralForce(gripLoad, vLong, vLat, shareOfMass, dt);
 
         // One friction circle for both directions: a tyre braking hard has less grip to turn with.
-        float limit = load * MathF.Max(ForwardFriction.Peak, SidewaysFriction.Peak);
+        float limit = gripLoad * MathF.Max(ForwardFriction.Peak, SidewaysFriction.Peak);
         float total = MathF.Sqrt((fx * fx) + (fy * fy));
         if (total > limit && total > 0f)
         {
@@ -207,7 +223,8 @@ public sealed class WheelCollider : Component
         var applyAt = contact + (up * ForceAppPointDistance);
         _suspensionImpulse = up * (load * dt);
         _suspensionPoint = contact;
-        _tyreImpulse = ((forward * fx) + (side * fy)) * dt;
+        float rolling = RollingResistance(surface, load, vLong, shareOfMass, dt);
+        _tyreImpulse = ((forward * (fx + rolling)) + (side * fy)) * dt;
         _tyrePoint = applyAt;
         _pending = true;
     }
@@ -243,6 +260,19 @@ public sealed class WheelCollider : Component
         return fx;
     }
 
+    /// <summary>The surface holding the rolling wheel back: never more than stops it within this step.</summary>
+    private static float RollingResistance(PhysicsSurface surface, float load, float vLong, float shareOfMass, float dt)
+    {
+        if (surface.RollingResistance <= 0f)
+        {
+            return 0f;
+        }
+
+        float force = surface.RollingResistance * load * Math.Clamp(vLong / RollingFadeSpeed, -1f, 1f);
+        float stop = shareOfMass * MathF.Abs(vLong) / dt;
+        return -Math.Clamp(force, -stop, stop);
+    }
+
     private float LateralForce(float load, float vLong, float vLat, float shareOfMass, float dt)
     {
         float slip = vLat / MathF.Max(MathF.Abs(vLong), SlipReferenceSpeed);
@@ -272,6 +302,7 @@ public sealed class WheelCollider : Component
     private void SpinFree(float dt)
     {
         IsGrounded = false;
+        Surface = PhysicsSurface.Tarmac;
         Load = 0f;
         _hadContact = false;
         _length = SuspensionDistance;

@@ -159,6 +159,35 @@ public sealed class Track_Geometry
         return best;
     }
 
+    /// <summary>
+    /// The nearest sample within <paramref name="window"/> samples of <paramref name="hint"/> (horizontally), for
+    /// something that moves a little each step; the whole lap is searched without a hint.
+    /// </summary>
+    public int Nearest(Vector3 position, int hint, int window)
+    {
+        if (hint < 0)
+        {
+            return Nearest(position);
+        }
+
+        int best = Wrap(hint);
+        float bestDistance = float.MaxValue;
+        for (int k = hint - window; k <= hint + window; k++)
+        {
+            int i = Wrap(k);
+            float dx = Points[i].X - position.X;
+            float dz = Points[i].Z - position.Z;
+            float d = (dx * dx) + (dz * dz);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>Horizontal distance from <paramref name="position"/> to the nearest centre line sample.</summary>
     public float DistanceToCentre(Vector3 position)
     {

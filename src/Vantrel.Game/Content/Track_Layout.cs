@@ -13,6 +13,15 @@ public static class Track_Layout
 
     public const float Barrier_Thickness = 0.6f;
 
+    /// <summary>How far a barrier's solid box reaches behind the drawn wall, away from the road.</summary>
+    public const float Barrier_Backing = 1.4f;
+
+    /// <summary>How far behind a barrier's solid face its boxes begin.</summary>
+    public const float Barrier_Setback = 0.3f;
+
+    /// <summary>How far a barrier is solid above its drawn top, so no car rides over it.</summary>
+    public const float Barrier_Fence = 0.3f;
+
     /// <summary>How far the barrier reaches below the road, so no gap shows where the ground dips.</summary>
     public const float Barrier_Depth = 0.8f;
 

@@ -9,8 +9,9 @@ namespace Vantrel.Game.Race;
 
 /// <summary>
 /// The demo driver: steers the car along the track's racing line through the same two axes and the brake key a
-/// player uses. It never moves the car itself and never puts it back on the road. Its object must come before the
-/// car in the scene so that each frame's input is set before the car reads it.
+/// player uses. It never moves the car itself and never puts it back on the road: a car it finds stuck (nose in a
+/// wall, or turned across the road) it backs out with the wheels turned the other way, as a driver would. Its object
+/// must come before the car in the scene so that each frame's input is set before the car reads it.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -26,8 +27,22 @@ public sealed class Autopilot : Component
     /// <summary>Fraction of the line's target speed driven; below 1 the demo driver leaves time on the table.</summary>
     public float Pace = 0.92f;
 
+    /// <summary>How long the car may stand still under throttle before the driver backs it out.</summary>
+    private const float Stuck_Seconds = 0.8f;
+
+    /// <summary>How long one backing-out lasts.</summary>
+    private const float Reverse_Seconds = 1.4f;
+
+    /// <summary>Below this speed (m/s) a car under throttle counts as standing still.</summary>
+    private const float Stuck_Speed = 1f;
+
+    /// <summary>Farther than this from the line point it last followed, the car is looked for on the whole line.</summary>
+    private const float Lost_Distance = 25f;
+
     private RigidBody? _body;
     private int _nearest = -1;
+    private float _stuck;
+    private float _reversing;
 
     public override void Start()
     {
@@ -46,15 +61,50 @@ public sealed class Autopilot : Component
         var velocity = _body.Velocity;
         float speed = new Vector2(velocity.X, velocity.Z).Length();
         _nearest = Line.Nearest(position, _nearest);
+        if (Vector3.DistanceSquared(Line.Points[_nearest], position) > Lost_Distance * Lost_Distance)
+        {
+            // Put back, or handed a car someone else drove: look for the line on the whole lap.
+            _nearest = Line.Nearest(position);
+        }
 
         float look_ahead = Math.Clamp(6f + (speed * 0.55f), 8f, 40f);
         var target = Point_Ahead(_nearest, look_ahead);
-        Input.SetAxis(InputState.Horizontal, Steer_Towards(Car_Object.Transform, target));
+        float steer = Steer_Towards(Car_Object.Transform, target);
+        if (Backing_Out())
+        {
+            // Backwards, the opposite lock swings the nose toward the line.
+            Input.SetAxis(InputState.Horizontal, steer >= 0f ? -1f : 1f);
+            Input.SetAxis(InputState.Vertical, -1f);
+            Input.SetKey(Key.Space, false);
+            return;
+        }
 
+        Input.SetAxis(InputState.Horizontal, steer);
         float wanted = Wanted_Speed(_nearest, speed) * Pace;
         bool brake = speed > wanted + 3f;
-        Input.SetAxis(InputState.Vertical, brake ? 0f : speed < wanted - 1f ? 1f : 0.35f);
+        float throttle = brake ? 0f : speed < wanted - 1f ? 1f : 0.35f;
+        Input.SetAxis(InputState.Vertical, throttle);
         Input.SetKey(Key.Space, brake && speed > wanted + 6f);
+        _stuck = throttle > 0.5f && speed < Stuck_Speed ? _stuck + Time.DeltaTime : 0f;
+    }
+
+    /// <summary>Whether the driver is backing out now: it starts once the car stood stuck long enough and lasts a while.</summary>
+    private bool Backing_Out()
+    {
+        if (_reversing > 0f)
+        {
+            _reversing -= Time.DeltaTime;
+            return true;
+        }
+
+        if (_stuck > Stuck_Seconds)
+        {
+            _stuck = 0f;
+            _reversing = Reverse_Seconds;
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>Lets go of the controls, so the next scene does not start with the throttle held.</summary>

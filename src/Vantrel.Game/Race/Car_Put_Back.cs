@@ -2,12 +2,15 @@ using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Input;
 using Vantrel.Engine.Physics;
+using Vantrel.Engine.Platform;
 
 namespace Vantrel.Game.Race;
 
 /// <summary>
 /// Backspace (or F) puts the car back on the road at the last gate it passed, standing still and facing on along
 /// the gate; before the start, back where it stood when the scene began. The clock runs on: a put-back costs time.
+/// The safety net (<see cref="Car_Safety_Net"/>) puts a lost car back the same way. Every put-back is logged with
+/// its reason.
 /// </summary>
 public sealed class Car_Put_Back : Component
 {
@@ -42,15 +45,19 @@ public sealed class Car_Put_Back : Component
         if ((Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.F)) && Time.UnscaledTime - _last_key_time >= Key_Repeat_Pause)
         {
             _last_key_time = Time.UnscaledTime;
-            Put_Back();
+            Put_Back("the player's key");
         }
     }
 
-    public void Put_Back()
+    /// <summary>
+    /// Puts the car back and logs <paramref name="reason"/>; false (and nothing done) once the race is finished or
+    /// while the game is paused.
+    /// </summary>
+    public bool Put_Back(string reason)
     {
         if (Race is { finished: true } || Engine.Clock.Paused)
         {
-            return;
+            return false;
         }
 
         var gate = Race is { start: true } ? Last_Gate(Race.Current_Sektor) : null;
@@ -66,6 +73,8 @@ public sealed class Car_Put_Back : Component
         }
 
         Resets++;
+        Log.Info($"car put back {(gate is null ? "at the start" : "at gate " + gate.Name)}: {reason}");
+        return true;
     }
 
     /// <summary>The heading of a gate's forward axis on the level: the car stands upright whatever the gate's tilt.</summary>

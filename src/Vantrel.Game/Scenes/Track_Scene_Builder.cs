@@ -60,6 +60,8 @@ public static class Track_Scene_Builder
         car.AddComponent(new Player { Finish_UI = ui.Finish_UI });
         car.AddComponent(new Ghost_Recorder { ghost = Ghost_Assets.Record });
         car.AddComponent(new Car_Put_Back());
+        car.AddComponent(new Car_Safety_Net { Bounds = world.Bounds });
+        car.AddComponent(new Car_Wall_Guard { Geometry = world.Geometry });
 
         var ghost = Add_Ghost_Car(scene, world.Start_Position, heading);
         var view = Add_Camera(scene, world, car, heading);
@@ -75,13 +77,9 @@ public static class Track_Scene_Builder
         return world;
     }
 
-    /// <summary>The road and barriers as static colliders; the gates as trigger volumes.</summary>
+    /// <summary>The barriers as static colliders (the ground is solid already); the gates as trigger volumes.</summary>
     private static void Add_Colliders(Scene scene, Track_World world)
     {
-        var road = scene.CreateObject("Road_Collider", world.Root);
-        var roadMesh = new Mesh(world.Road_Vertices, new Vector3[world.Road_Vertices.Length], new Vector2[world.Road_Vertices.Length], world.Road_Indices) { Name = "road collision" };
-        road.AddComponent(new MeshCollider { Mesh = roadMesh });
-
         var barriers = scene.CreateObject("Barrier_Colliders", world.Root);
         for (int i = 0; i < world.Barriers.Count; i++)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.Rendering;
 using Vantrel.Game.Content;
+using Vantrel.Game.Race;
 
 namespace Vantrel.Game.Scenes;
 
@@ -15,6 +16,12 @@ internal sealed class Track_Terrain
     private const float Margin = 320f;
     private const float Skirt = 4000f;
     private const float Ease = 160f;
+
+    /// <summary>How far under the lowest ground a car has fallen through the world.</summary>
+    private const float Fall_Depth = 10f;
+
+    /// <summary>How high over the highest road a car has flown out of the world.</summary>
+    private const float Flight_Height = 150f;
     private readonly Track_Geometry _g;
     private readonly float _base;
     private readonly float _near;
@@ -25,6 +32,11 @@ internal sealed class Track_Terrain
         _base = g.Points.Min(p => p.Y) - 1f;
         _near = Track_Layout.Barrier_Outer(g.HalfWidth * 2f) + 3f;
     }
+
+    /// <summary>The ground's grid (the skirt round it does not count) from under its lowest point to high over the road.</summary>
+    public Track_Bounds Bounds => new(
+        new Vector3(_g.Points.Min(p => p.X) - Margin, _base - Fall_Depth, _g.Points.Min(p => p.Z) - Margin),
+        new Vector3(_g.Points.Max(p => p.X) + Margin, _g.Points.Max(p => p.Y) + Flight_Height, _g.Points.Max(p => p.Z) + Margin));
 
     public float HeightAt(Vector3 position)
     {

@@ -7,8 +7,9 @@ using Vantrel.Game.Race;
 namespace Vantrel.Game.Scenes;
 
 /// <summary>
-/// A built track: its objects in the scene and what the physics, the race and the menu need as plain data (road
-/// triangles, barrier and gate boxes, the start pose, the racing line and the track picture).
+/// A built track: its objects in the scene and what the physics, the race and the menu need as plain data (the
+/// world's bounds, barrier and gate boxes, the start pose, the racing line and the track picture). The road, verges,
+/// kerbs and ground are solid where they are drawn.
 /// </summary>
 public sealed class Track_World
 {
@@ -47,10 +48,8 @@ public sealed class Track_World
 
     public required IReadOnlyList<SceneObject> Scenery { get; init; }
 
-    /// <summary>Drivable surface (road and run-off up to the barriers) as one triangle list, faces up.</summary>
-    public required Vector3[] Road_Vertices { get; init; }
-
-    public required int[] Road_Indices { get; init; }
+    /// <summary>The room a car belongs in: the ground's extent, from below its lowest point to high above the road.</summary>
+    public required Track_Bounds Bounds { get; init; }
 
     /// <summary>Barrier walls of both sides as boxes.</summary>
     public required IReadOnlyList<Track_Box> Barriers { get; init; }

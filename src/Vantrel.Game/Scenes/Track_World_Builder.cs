@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Mathematics;
+using Vantrel.Engine.Physics;
 using Vantrel.Engine.Rendering;
 using Vantrel.Game.Content;
 using Vantrel.Game.Race;
@@ -11,6 +12,8 @@ namespace Vantrel.Game.Scenes;
 /// Builds a track's world from its data: road chunks with edge lines, verges, kerbs and barriers, the ground, the
 /// start gantry, the gates "1" to N under the object tagged "UI_Sektoren", the start collider, the marshals, the
 /// sun and the country's scenery. The car, the camera and the race objects are added by the track scene.
+/// Everything a car can drive on collides with the very triangles that are drawn, so no wheel floats above the
+/// picture or sinks into it; the barriers collide as boxes.
 /// </summary>
 public static class Track_World_Builder
 {
@@ -29,7 +32,7 @@ public static class Track_World_Builder
         var materials = new Track_Materials(theme);
 
         var chunks = BuildRoad(scene, root, g, materials);
-        var (roadVertices, roadIndices) = CollisionSurface(g);
+        BuildBarrierFaces(scene, root, g);
         var barriers = BarrierBoxes(g);
         var terrain = new Track_Terrain(g);
         var ground = BuildGround(scene, root, g, terrain, materials);
@@ -58,8 +61,7 @@ public static class Track_World_Builder
             Marshals = marshals,
             Sun = sun,
             Scenery = scenery,
-            Road_Vertices = roadVertices,
-            Road_Indices = roadIndices,
+            Bounds = terrain.Bounds,
             Barriers = barriers,
             Start_Position = g.Points[startIndex],
             Start_Rotation = Yaw(g.YawAt(startIndex)),
@@ -90,13 +92,13 @@ public static class Track_World_Builder
             surface.VertexColor = new Color(0.95f, 0.95f, 0.95f);
             Ribbon(surface, g, from, to, -hw, -hw + line, 0f);
             Ribbon(surface, g, from, to, hw - line, hw, 0f);
-            Draw(chunk, surface.Build("Road"), m.Road);
+            Solid(Draw(chunk, surface.Build("Road"), m.Road), PhysicsSurface.Tarmac);
 
             var verge = new MeshBuilder();
             float outer = hw + Track_Layout.Barrier_Offset + 0.1f;
             Ribbon(verge, g, from, to, -outer, -hw, -0.03f);
             Ribbon(verge, g, from, to, hw, outer, -0.03f);
-            Draw(scene.CreateObject("Verge", chunk), verge.Build("Verge"), m.Verge);
+            Solid(Draw(scene.CreateObject("Verge", chunk), verge.Build("Verge"), m.Verge), Track_Surfaces.Of(m.Verge.Texture));
 
             var barrier = new MeshBuilder();
             Wall(barrier, g, from, to, -1f);
@@ -122,7 +124,7 @@ public static class Track_World_Builder
 
             if (kerbs.VertexCount > 0)
             {
-                Draw(scene.CreateObject("Kerbs", chunk), kerbs.Build("Kerbs"), m.Kerb);
+                Solid(Draw(scene.CreateObject("Kerbs", chunk), kerbs.Build("Kerbs"), m.Kerb), PhysicsSurface.Tarmac);
             }
 
             chunks.Add(chunk);
@@ -219,44 +221,86 @@ public static class Track_World_Builder
         }
     }
 
-    private static void Draw(SceneObject obj, Mesh mesh, Material material, int detail = 0, float distance = 0f)
+    private static MeshRenderer Draw(SceneObject obj, Mesh mesh, Material material, int detail = 0, float distance = 0f)
     {
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
         r.DetailLevel = detail;
         r.DrawDistance = distance;
+        return r;
     }
 
-    private static (Vector3[] Vertices, int[] Indices) CollisionSurface(Track_Geometry g)
+    /// <summary>Makes what <paramref name="drawn"/> shows solid, made of <paramref name="surface"/>.</summary>
+    private static void Solid(MeshRenderer drawn, PhysicsSurface surface) =>
+        drawn.SceneObject.AddComponent(new MeshCollider { Mesh = drawn.Mesh, Surface = surface });
+
+    /// <summary>Samples of the drawn walls in lap order, chunk by chunk as <see cref="BuildRoad"/> draws them, each once.</summary>
+    private static List<int> Wall_Samples(Track_Geometry g)
     {
-        float reach = g.HalfWidth + Track_Layout.Barrier_Offset + 0.1f;
-        var vertices = new Vector3[g.Count * 2];
-        var indices = new int[g.Count * 6];
-        for (int i = 0; i < g.Count; i++)
+        int per = Math.Max(4, (int)MathF.Round(Track_Layout.Chunk_Length / g.Spacing));
+        int chunkCount = Math.Max(1, g.Count / per);
+        var samples = new List<int>();
+        for (int c = 0; c < chunkCount; c++)
         {
-            vertices[2 * i] = g.Points[i] - (g.Right[i] * reach);
-            vertices[(2 * i) + 1] = g.Points[i] + (g.Right[i] * reach);
-            int l0 = 2 * i;
-            int r0 = l0 + 1;
-            int l1 = 2 * g.Wrap(i + 1);
-            int r1 = l1 + 1;
-            indices[(6 * i) + 0] = l0;
-            indices[(6 * i) + 1] = l1;
-            indices[(6 * i) + 2] = r1;
-            indices[(6 * i) + 3] = l0;
-            indices[(6 * i) + 4] = r1;
-            indices[(6 * i) + 5] = r0;
+            int from = c * per;
+            int to = c == chunkCount - 1 ? g.Count : from + per;
+            for (int i = from; i < to; i = Next(i, to))
+            {
+                samples.Add(i);
+            }
         }
 
-        return (vertices, indices);
+        return samples;
     }
 
-    /// <summary>Both barrier walls as boxes: runs of samples joined while they stay on one straight, level line.</summary>
+    /// <summary>
+    /// The faces of both barriers toward the road as one unbroken triangle strip each, on the drawn wall's corners and
+    /// a little higher than it. A car sliding along one strip meets no edge where boxes would join and catch its nose.
+    /// </summary>
+    private static void BuildBarrierFaces(Scene scene, SceneObject root, Track_Geometry g)
+    {
+        var samples = Wall_Samples(g);
+        float face = g.HalfWidth + Track_Layout.Barrier_Offset;
+        float top = Track_Layout.Barrier_Height + Track_Layout.Barrier_Fence;
+        float bottom = -Track_Layout.Barrier_Depth;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            int n = samples.Count;
+            var vertices = new Vector3[n * 2];
+            var indices = new int[n * 6];
+            for (int k = 0; k < n; k++)
+            {
+                int s = g.Wrap(samples[k]);
+                var p = g.Points[s] + (g.Right[s] * (side * face));
+                vertices[2 * k] = p + new Vector3(0f, bottom, 0f);
+                vertices[(2 * k) + 1] = p + new Vector3(0f, top, 0f);
+                int b0 = 2 * k;
+                int t0 = b0 + 1;
+                int b1 = 2 * ((k + 1) % n);
+                int t1 = b1 + 1;
+                // Wound so that the solid side faces the road: right for the left wall, left for the right one.
+                int[] quad = side < 0f ? [b0, t0, t1, b0, t1, b1] : [b0, t1, t0, b0, b1, t1];
+                quad.CopyTo(indices, 6 * k);
+            }
+
+            var wall = scene.CreateObject(side < 0f ? "Barrier_Face_Left" : "Barrier_Face_Right", root);
+            var mesh = new Mesh(vertices, new Vector3[vertices.Length], new Vector2[vertices.Length], indices) { Name = wall.Name };
+            wall.AddComponent(new MeshCollider { Mesh = mesh });
+        }
+    }
+
+    /// <summary>
+    /// Both barriers' bodies as boxes behind their faces: runs of samples joined while they stay on one straight,
+    /// level line. A box starts a little behind the face, so a car sliding along the face never meets the box ends,
+    /// and reaches well back: a car at top speed moves a metre in one physics step, and a wall thinner than that
+    /// could let its nose through to the far side before the contact pushes back.
+    /// </summary>
     private static List<Track_Box> BarrierBoxes(Track_Geometry g)
     {
         var boxes = new List<Track_Box>();
-        float across = g.HalfWidth + Track_Layout.Barrier_Offset + (Track_Layout.Barrier_Thickness * 0.5f);
+        float depth = Track_Layout.Barrier_Thickness + Track_Layout.Barrier_Backing - Track_Layout.Barrier_Setback;
+        float across = g.HalfWidth + Track_Layout.Barrier_Offset + Track_Layout.Barrier_Setback + (depth * 0.5f);
         float halfHeight = (Track_Layout.Barrier_Height + Track_Layout.Barrier_Depth) * 0.5f;
         float lift = (Track_Layout.Barrier_Height - Track_Layout.Barrier_Depth) * 0.5f;
         foreach (float side in new[] { -1f, 1f })
@@ -277,7 +321,7 @@ public static class Track_World_Builder
                 float length = new Vector2(d.X, d.Z).Length();
                 var center = ((a + b) * 0.5f) + new Vector3(0f, lift, 0f);
                 float yaw = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
-                boxes.Add(new Track_Box(center, new Vector3(Track_Layout.Barrier_Thickness * 0.5f, halfHeight + 0.3f, (length * 0.5f) + 0.25f), yaw));
+                boxes.Add(new Track_Box(center, new Vector3(depth * 0.5f, halfHeight + Track_Layout.Barrier_Fence, (length * 0.5f) + 0.25f), yaw));
                 start = end;
             }
         }
@@ -312,7 +356,7 @@ public static class Track_World_Builder
     private static SceneObject BuildGround(Scene scene, SceneObject root, Track_Geometry g, Track_Terrain terrain, Track_Materials m)
     {
         var ground = scene.CreateObject("Ground", root);
-        Draw(ground, terrain.BuildMesh(), m.Ground);
+        Solid(Draw(ground, terrain.BuildMesh(), m.Ground), Track_Surfaces.Of(m.Ground.Texture));
         return ground;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 using Vantrel.Engine.Rendering;
 using Vantrel.Game.Content;
 using Vantrel.Game.Race;
@@ -84,19 +85,40 @@ public class TrackWorldTests
         Assert.Contains(world.Scenery, o => o.GetComponent<MeshRenderer>()!.DetailLevel == 2);
         Assert.Equal(world.Road_Chunks.Count, world.Road_Chunks.Count(c => c.GetComponent<MeshRenderer>()?.Mesh?.TriangleCount > 0));
 
-        // Drivable triangles face up and span the road; barrier boxes sit beside it, never on it.
-        for (int t = 0; t < world.Road_Indices.Length; t += 3)
+        // Triangles are solid from their front only: the ground's face up, the barriers' faces look at the road.
+        // Barrier boxes sit behind the faces, never on the road.
+        var solid = new List<MeshCollider>();
+        world.Root.GetComponentsInChildren(solid);
+        Assert.Contains(solid, c => c.SceneObject == world.Ground);
+        Assert.Equal(2, solid.Count(c => c.SceneObject.Name.StartsWith("Barrier_Face", StringComparison.Ordinal)));
+        foreach (var collider in solid)
         {
-            var a = world.Road_Vertices[world.Road_Indices[t]];
-            var b = world.Road_Vertices[world.Road_Indices[t + 1]];
-            var c = world.Road_Vertices[world.Road_Indices[t + 2]];
-            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f);
+            bool wall = collider.SceneObject.Name.StartsWith("Barrier_Face", StringComparison.Ordinal);
+            var mesh = collider.Mesh!;
+            for (int t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                var a = mesh.Vertices[mesh.Indices[t]];
+                var b = mesh.Vertices[mesh.Indices[t + 1]];
+                var c = mesh.Vertices[mesh.Indices[t + 2]];
+                var normal = Vector3.Cross(b - a, c - a);
+                if (wall)
+                {
+                    var centre = (a + b + c) / 3f;
+                    var road = g.Points[g.Nearest(centre)] - centre;
+                    Assert.True((normal.X * road.X) + (normal.Z * road.Z) > 0f, $"{collider.SceneObject.Name}: triangle {t / 3} faces away from the road");
+                }
+                else
+                {
+                    Assert.True(normal.Y > 0f, $"{collider.SceneObject.Name}: triangle {t / 3} faces down");
+                }
+            }
         }
 
+        float face = g.HalfWidth + Track_Layout.Barrier_Offset;
         foreach (var box in world.Barriers)
         {
             float d = g.DistanceToCentre(box.Center);
-            Assert.InRange(d, g.HalfWidth + Track_Layout.Barrier_Offset - 0.5f, barrier + 0.5f);
+            Assert.InRange(d, face + Track_Layout.Barrier_Setback, face + Track_Layout.Barrier_Thickness + Track_Layout.Barrier_Backing);
         }
 
         // The racing line stays on the road and asks for less speed in tight curves than on straights.

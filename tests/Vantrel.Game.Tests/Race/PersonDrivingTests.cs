@@ -1,0 +1,146 @@
+using System.Numerics;
+using Vantrel.Game.Content;
+using Xunit.Abstractions;
+
+namespace Vantrel.Game.Tests.Race;
+
+/// <summary>
+/// The real car on every real track, driven the way people drive when they are new to it or in a hurry: off the
+/// road, into the barriers, backwards, the wrong way round, on full lock. However a drive goes, the car ends on the
+/// ground inside the world, and the demo driver takes it on from there to the next gate without a put-back.
+/// </summary>
+public sealed class PersonDrivingTests(ITestOutputHelper output)
+{
+    /// <summary>A person's way to drive off the road: speed to reach, then a steer held for a while.</summary>
+    public static TheoryData<string, float, float, float> Off_Road_Drives()
+    {
+        var data = new TheoryData<string, float, float, float>();
+        foreach (var track in Track_Library.Track_Names)
+        {
+            data.Add(track, 50f, 0.3f, 4f);    // drifting wide at town speed
+            data.Add(track, 100f, -0.6f, 1.5f); // a sharp twitch left
+            data.Add(track, 120f, 1f, 0.8f);    // full lock at speed
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Off_Road_Drives))]
+    public void Off_the_road_at_an_angle_and_a_speed(string track, float kmh, float steer, float steerSeconds)
+    {
+        using var drive = new Track_Drive(track);
+        // The demo driver brings the car up to speed along the road; the person takes over from there.
+        drive.Autopilot.Enabled = true;
+        Assert.True(drive.Until(() => drive.Kmh >= kmh, 60f), $"never reached {kmh} km/h");
+        drive.Autopilot.Enabled = false;
+        drive.Controls(1f, steer);
+        drive.Seconds(steerSeconds);
+        drive.Controls(1f);
+        drive.Seconds(4f);
+
+        Assert.True(drive.Went_Off_Road, "the drive never left the tarmac");
+        Ends_On_The_Ground_And_Drives_On(drive);
+    }
+
+    public static TheoryData<string, float> Barrier_Hits()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var track in Track_Library.Track_Names)
+        {
+            foreach (float angle in new[] { 30f, -60f, 90f })
+            {
+                data.Add(track, angle);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Barrier_Hits))]
+    public void Into_a_barrier_at_top_speed(string track, float angle)
+    {
+        const float top_kmh = 170f;
+        using var drive = new Track_Drive(track);
+        drive.Controls(1f);
+        Assert.True(drive.Until(() => drive.Race.start, 10f), "never crossed the start line");
+        int sample = drive.Straightest_Sample_Before_Gate_2();
+        drive.Set_Down(sample, 0f, angle, top_kmh);
+        var wall_along = drive.Geometry.Forward[sample];
+        drive.Until(() => drive.Deepest_Into_Barrier > -0.3f, 3f);
+        drive.Seconds(1f);
+
+        float along = MathF.Abs(Vector3.Dot(drive.Body.Velocity, wall_along)) * 3.6f;
+        output.WriteLine($"{track} {angle} degrees: {drive.Kmh:F0} km/h a second after the hit ({along:F0} along the wall), deepest {drive.Deepest_Into_Barrier:F2} m past the face");
+        Assert.True(drive.Deepest_Into_Barrier < 0.2f, $"the body reached {drive.Deepest_Into_Barrier:F2} m into the wall");
+        Assert.True(drive.Kmh < top_kmh * 0.8f, $"the hit cost no speed: {drive.Kmh:F0} km/h");
+        if (MathF.Abs(angle) <= 30f)
+        {
+            Assert.True(along > 40f, $"the car stuck to the wall instead of sliding along it: {along:F0} km/h");
+        }
+        else if (MathF.Abs(angle) >= 90f)
+        {
+            Assert.True(drive.Kmh < 40f, $"head-on, the car went on at {drive.Kmh:F0} km/h");
+        }
+
+        drive.Controls(0f);
+        drive.Seconds(2f);
+        Ends_On_The_Ground_And_Drives_On(drive);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Reversing_from_the_grid_with_a_little_steer(string track)
+    {
+        using var drive = new Track_Drive(track);
+        drive.Controls(-1f, 0.25f);
+        drive.Seconds(10f);
+        drive.Controls(0f);
+        drive.Seconds(1f);
+        Ends_On_The_Ground_And_Drives_On(drive);
+    }
+
+    public static TheoryData<string, float> Full_Lock_Drives()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var track in Track_Library.Track_Names)
+        {
+            data.Add(track, track.Length % 2 == 0 ? 1f : -1f);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Full_Lock_Drives))]
+    public void Full_lock_and_full_throttle_for_half_a_minute(string track, float steer)
+    {
+        using var drive = new Track_Drive(track);
+        drive.Controls(1f, steer);
+        drive.Seconds(30f);
+        drive.Controls(0f);
+        drive.Seconds(1f);
+        Ends_On_The_Ground_And_Drives_On(drive);
+    }
+
+    public static TheoryData<string> Tracks() => [.. Track_Library.Track_Names];
+
+    private void Ends_On_The_Ground_And_Drives_On(Track_Drive drive)
+    {
+        var position = drive.Body.Position;
+        float? height = drive.Height_Above_Ground();
+        output.WriteLine($"ended at {position} ({drive.Place(position).Across:F1} m across), {height:F2} m above the ground, gate {drive.Race.Current_Sektor}");
+        Assert.NotNull(height);
+        Assert.InRange(height!.Value, -0.5f, 3f);
+        Assert.False(drive.Bounds.Below(position) || drive.Bounds.Outside(position), $"left the world at {position}");
+        Assert.Equal(0, drive.Put_Back.Resets);
+
+        int gate = drive.Race.Current_Sektor;
+        int lap = drive.Race.Current_Lap;
+        drive.Autopilot.Enabled = true;
+        bool onwards = drive.Until(() => drive.Race.Current_Sektor != gate || drive.Race.Current_Lap != lap || drive.Race.finished, 30f);
+        Assert.True(onwards, $"the demo driver did not reach the gate after {gate} in 30 s; the car is at {drive.Body.Position}, {drive.Kmh:F0} km/h");
+        Assert.Equal(0, drive.Put_Back.Resets);
+    }
+}
