@@ -1,3 +1,5 @@
+using Vantrel.Game.Ghost;
+
 namespace Vantrel.Game.Race;
 
 /// <summary>
@@ -13,6 +15,14 @@ public static class Finish_Rules
 
     /// <summary>A run is a new record when it beats the record, or when there is none yet.</summary>
     public static bool Is_New_Record(float t, float record) => (t < record && t != 0f) || record == 0f;
+
+    /// <summary>
+    /// Whether a new record's ghost becomes the one to race: when the chosen ghost is the player's own best, or when
+    /// there was no record before. The file name says whose ghost it is; a folder or another player's name holding
+    /// the same words does not hand the choice back to the personal best.
+    /// </summary>
+    public static bool Races_New_Best(string chosen_ghost_path, float record) =>
+        Ghost_File_Name.Is_Personal_Best(chosen_ghost_path) || record == 0f;
 
     /// <summary>The medal a time earns on a track: "Gold", "Silber", "Bronze" or "Normal"; each bound is strict.</summary>
     public static string Medal_For(float t, GameManager manager)

@@ -39,14 +39,14 @@ public sealed class Finish_Screen
 
     public void Cheer() => Tagged_In(Root, "UI_Jubel")!.GetComponent<AudioSource>()!.Play();
 
-    /// <summary>Shows the medal, adds its points with the count-up and, for a medal, rains confetti before the camera.</summary>
-    public void Show_Medal(string medal)
+    /// <summary>Shows the medal, adds its points with the count-up and, when told to, rains confetti before the camera.</summary>
+    public void Show_Medal(string medal, int points, bool confetti)
     {
         var erfolge = Root.GetComponentInChildren<Erfolge>()!;
         var konfetti = Tagged_In(Root, "UI_Konfetti")!.GetComponent<ParticleSystem>()!;
         erfolge.Set_Erfolg(medal);
-        Points.Add_Win_Points(Finish_Rules.Points_For(medal));
-        if (!Finish_Rules.Has_Confetti(medal))
+        Points.Add_Win_Points(points);
+        if (!confetti)
         {
             return;
         }

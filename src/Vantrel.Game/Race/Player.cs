@@ -249,7 +249,7 @@ public sealed class Player : Component
 
         screen.Cheer();
         Medal = Finish_Rules.Medal_For(t, Track_Manager!);
-        screen.Show_Medal(Medal);
+        screen.Show_Medal(Medal, Finish_Rules.Points_For(Medal), Finish_Rules.Has_Confetti(Medal));
         Count_Medal(Medal);
     }
 
@@ -258,9 +258,7 @@ public sealed class Player : Component
         New_Record = true;
         var manager = Track_Manager!;
         screen.Show_New_Record();
-        // The chosen ghost is the player's own best when its file name says so; a folder or another player's name
-        // holding the same words must not hand the choice back to the personal best.
-        bool choose = Ghost_File_Name.Is_Personal_Best(Player_Settings.Current_Ghost_Path) || Record_Time_Count == 0f;
+        bool choose = Finish_Rules.Races_New_Best(Player_Settings.Current_Ghost_Path, Record_Time_Count);
         Personal_Best_File = Personal_Best.Store(Car_Ghost_Record!, Preferences, Game_Platform.Data_Path, manager.Track_Name,
             Player_Settings.Mode_Count, t, Sektor_Time, choose);
 
