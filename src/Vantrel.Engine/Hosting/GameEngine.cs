@@ -51,9 +51,6 @@ public sealed class GameEngine
 
     public ServiceRegistry Services { get; } = new();
 
-    /// <summary>Records that outlive scenes (shared assets), by key.</summary>
-    public Dictionary<string, object> Persistent { get; } = new(StringComparer.Ordinal);
-
     public Scene ActiveScene => Scenes.ActiveScene;
 
     /// <summary>Raised once per frame after the frame's work, before drawing; hosts hook reports and screenshots here.</summary>
