@@ -161,21 +161,15 @@ internal sealed unsafe class UiRenderer : IDisposable
             case SpriteShape.Circle:
                 DrawEllipse((int)(r.X + (r.Width / 2f)), (int)(r.Y + (r.Height / 2f)), r.Width / 2f, r.Height / 2f, color);
                 break;
-            case SpriteShape.Medal:
-                DrawMedal(r, color);
-                break;
             case SpriteShape.ArrowLeft:
             case SpriteShape.ArrowRight:
                 DrawArrow(r, color, i.Shape == SpriteShape.ArrowRight);
                 break;
-            case SpriteShape.Lock:
-                DrawLock(r, color);
-                break;
             case SpriteShape.Star:
                 DrawStar(Center(r), MathF.Min(r.Width, r.Height) * 0.5f, color);
                 break;
-            case SpriteShape.Trophy:
-                DrawTrophy(r, color);
+            case SpriteShape.Picture:
+                DrawPicture(i.Picture, r, color);
                 break;
             case SpriteShape.Path:
                 DrawPath(i, r, color, e.Scale);
@@ -187,19 +181,6 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private static RlColor Shade(RlColor c, float f) =>
         new((byte)Math.Clamp(c.R * f, 0f, 255f), (byte)Math.Clamp(c.G * f, 0f, 255f), (byte)Math.Clamp(c.B * f, 0f, 255f), c.A);
-
-    private void DrawMedal(Rect r, RlColor color)
-    {
-        float s = MathF.Min(r.Width, r.Height);
-        var c = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.6f));
-        float radius = s * 0.38f;
-        // Ribbon.
-        DrawTriangle(new Vector2(c.X - (radius * 0.9f), r.Y), new Vector2(c.X - (radius * 0.1f), c.Y), new Vector2(c.X + (radius * 0.3f), r.Y), new RlColor(200, 40, 50, (int)color.A));
-        DrawTriangle(new Vector2(c.X - (radius * 0.3f), r.Y), new Vector2(c.X + (radius * 0.1f), c.Y), new Vector2(c.X + (radius * 0.9f), r.Y), new RlColor(40, 80, 200, (int)color.A));
-        DrawCircleV(c, radius, Shade(color, 0.75f));
-        DrawCircleV(c, radius * 0.8f, color);
-        DrawStar(c, radius * 0.5f, Shade(color, 1.25f));
-    }
 
     private void DrawArrow(Rect r, RlColor color, bool right)
     {
@@ -214,16 +195,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             DrawTriangle(new Vector2(c.X + hw, c.Y - hh), new Vector2(c.X - hw, c.Y), new Vector2(c.X + hw, c.Y + hh), color);
         }
-    }
-
-    private static void DrawLock(Rect r, RlColor color)
-    {
-        float s = MathF.Min(r.Width, r.Height);
-        var c = Center(r);
-        var body = new Rect(c.X - (s * 0.35f), c.Y - (s * 0.05f), s * 0.7f, s * 0.5f);
-        DrawRing(new Vector2(c.X, c.Y - (s * 0.05f)), s * 0.17f, s * 0.26f, 180f, 360f, 16, color);
-        Panel(body, s * 0.08f, color);
-        DrawCircleV(new Vector2(c.X, body.Y + (body.Height * 0.45f)), s * 0.06f, Shade(color, 0.4f));
     }
 
     private void DrawStar(Vector2 c, float radius, RlColor color)
@@ -243,15 +214,55 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawTrophy(Rect r, RlColor color)
+    /// <summary>The pieces of a picture in order, fitted into the centred square of the rectangle's shorter side.</summary>
+    private void DrawPicture(VectorPicture? picture, Rect r, RlColor color)
     {
+        if (picture is null)
+        {
+            return;
+        }
+
         float s = MathF.Min(r.Width, r.Height);
         var c = Center(r);
-        DrawCircleSector(new Vector2(c.X, c.Y - (s * 0.2f)), s * 0.3f, 0f, 180f, 16, color);
-        DrawRing(new Vector2(c.X - (s * 0.3f), c.Y - (s * 0.12f)), s * 0.07f, s * 0.12f, 90f, 270f, 10, color);
-        DrawRing(new Vector2(c.X + (s * 0.3f), c.Y - (s * 0.12f)), s * 0.07f, s * 0.12f, -90f, 90f, 10, color);
-        DrawRectangleRec(new Rectangle(c.X - (s * 0.05f), c.Y + (s * 0.08f), s * 0.1f, s * 0.18f), color);
-        Panel(new Rect(c.X - (s * 0.22f), c.Y + (s * 0.26f), s * 0.44f, s * 0.12f), s * 0.03f, Shade(color, 0.8f));
+        Vector2 At(Vector2 p) => c + (p * s);
+        foreach (var part in picture.Parts)
+        {
+            var tint = part.Fixed is { } own ? Colors.ToRaylib(own with { A = color.A / 255f }) : part.Shade == 1f ? color : Shade(color, part.Shade);
+            switch (part.Kind)
+            {
+                case PicturePartKind.Circle:
+                    DrawCircleV(At(part.A), part.Radius * s, tint);
+                    break;
+                case PicturePartKind.Ring:
+                    DrawRing(At(part.A), part.Inner * s, part.Radius * s, part.From, part.To, part.Segments, tint);
+                    break;
+                case PicturePartKind.Sector:
+                    DrawCircleSector(At(part.A), part.Radius * s, part.From, part.To, part.Segments, tint);
+                    break;
+                case PicturePartKind.Triangle:
+                    FilledTriangle(At(part.A), At(part.B), At(part.C), tint);
+                    break;
+                case PicturePartKind.Box:
+                    var corner = At(part.A);
+                    Panel(new Rect(corner.X, corner.Y, part.B.X * s, part.B.Y * s), part.Radius * s, tint);
+                    break;
+                case PicturePartKind.Star:
+                    DrawStar(At(part.A), part.Radius * s, tint);
+                    break;
+            }
+        }
+    }
+
+    // The library fills only triangles wound counter-clockwise on screen.
+    private static void FilledTriangle(Vector2 a, Vector2 b, Vector2 c, RlColor color)
+    {
+        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0f)
+        {
+            (b, c) = (c, b);
+        }
+
+        DrawTriangle(a, b, c, color);
     }
 
     /// <summary>

@@ -6,12 +6,13 @@ using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.UI;
+using static Vantrel.Engine.UI.UiKit;
 
 namespace Vantrel.Engine.Raylib.Demo;
 
 /// <summary>
 /// A small scene that shows what the window draws: a lit, fogged ground with a looped road and kerbs, shaded
-/// objects, a car laying skid marks and exhaust smoke, a ghost car, confetti, and a HUD with text, a medal, buttons,
+/// objects, a car laying skid marks and exhaust smoke, a ghost car, confetti, and a HUD with text, a badge, buttons,
 /// a scroll view and the on-screen joystick. The camera looks along +Z, a red marker stands at +X and a blue one at -X.
 /// </summary>
 public static class DemoScene
@@ -20,6 +21,14 @@ public static class DemoScene
 
     public static readonly Color GroundColor = new(0.36f, 0.62f, 0.3f);
     public static readonly Color TitleColor = Color.White;
+
+    /// <summary>A round badge with a star: a picture made of pieces, as a game draws its icons.</summary>
+    public static readonly VectorPicture Badge = new("badge",
+    [
+        PicturePart.Circle(new Vector2(0f, 0.1f), 0.38f, shade: 0.75f),
+        PicturePart.Circle(new Vector2(0f, 0.1f), 0.304f),
+        PicturePart.Star(new Vector2(0f, 0.1f), 0.19f, shade: 1.25f),
+    ]);
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
 
@@ -128,7 +137,7 @@ public static class DemoScene
 
     private static DemoDriver BuildCar(Scene scene)
     {
-        var car = scene.CreateObject("Car_1");
+        var car = scene.CreateObject("Demo_Car");
         var body = new MeshBuilder();
         body.VertexColor = new Color(0.9f, 0.15f, 0.12f);
         body.Box(new Vector3(0f, 0.55f, 0f), new Vector3(1.8f, 0.6f, 4f));
@@ -206,56 +215,37 @@ public static class DemoScene
 
     private static void BuildHud(Scene scene, DemoDriver car)
     {
-        var canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent(new Canvas());
-        canvas.AddComponent(new RectTransform()).Stretch();
+        var canvas = Root(scene.CreateObject("Canvas"), CanvasOrder.Screen);
 
-        var panel = Ui(scene, "Title_Panel", canvas, new Vector2(0f, 0f), new Vector2(700f, 290f), new Vector2(30f, 30f));
-        panel.AddComponent(new ImageWidget { Color = new Color(0.05f, 0.07f, 0.1f, 0.72f), CornerRadius = 22f });
-        var title = Ui(scene, "Title_Text", panel, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(30f, 18f));
-        title.AddComponent(new TextWidget { Text = "VANTREL DEMO", FontSize = 60f, Bold = true, Color = TitleColor, Shadow = true });
-        var time = Ui(scene, "UI_Time_Text", panel, new Vector2(0f, 0f), new Vector2(420f, 60f), new Vector2(34f, 104f));
-        var timeText = time.AddComponent(new TextWidget { Text = "00:00:000", FontSize = 50f, Color = new Color(0.55f, 1f, 0.55f) });
-        var hint = Ui(scene, "Hint_Text", panel, new Vector2(0f, 0f), new Vector2(640f, 100f), new Vector2(34f, 176f));
-        hint.AddComponent(new TextWidget
-        {
-            Text = "Arrows or W/S change the speed. Drag the joystick, scroll the list and press the buttons.",
-            FontSize = 28f,
-            Wrap = true,
-            Alignment = TextAlignment.TopLeft,
-            Color = new Color(1f, 1f, 1f, 0.8f),
-        });
-        var medal = Ui(scene, "Medal", panel, new Vector2(1f, 0f), new Vector2(120f, 130f), new Vector2(-30f, 25f));
-        medal.AddComponent(new ImageWidget { Shape = SpriteShape.Medal, Color = new Color(1f, 0.8f, 0.2f) });
+        var panel = Panel(scene, "Title_Panel", canvas, V(0f, 0f), V(700f, 290f), V(30f, 30f), new Color(0.05f, 0.07f, 0.1f, 0.72f), 22f);
+        Text(scene, "Title_Text", panel, "VANTREL DEMO", 60f, V(0f, 0f), V(560f, 80f), V(30f, 18f), TitleColor, TextAlignment.Left, bold: true);
+        var timeText = Text(scene, "Time_Text", panel, "00:00:000", 50f, V(0f, 0f), V(420f, 60f), V(34f, 104f), new Color(0.55f, 1f, 0.55f), TextAlignment.Left);
+        var hint = Text(scene, "Hint_Text", panel, "Arrows or W/S change the speed. Drag the joystick, scroll the list and press the buttons.", 28f,
+            V(0f, 0f), V(640f, 100f), V(34f, 176f), new Color(1f, 1f, 1f, 0.8f), TextAlignment.TopLeft);
+        hint.Wrap = true;
+        Picture(scene, "Badge", panel, Badge, V(1f, 0f), V(120f, 130f), V(-30f, 25f), new Color(1f, 0.8f, 0.2f));
 
-        var speedBar = Ui(scene, "Speed_Bar", canvas, new Vector2(0.5f, 1f), new Vector2(600f, 26f), new Vector2(0f, -40f));
-        speedBar.AddComponent(new ImageWidget { Color = new Color(0f, 0f, 0f, 0.45f), CornerRadius = 13f });
-        var speedFill = Ui(scene, "Speed_Fill", speedBar, new Vector2(0f, 0.5f), new Vector2(600f, 26f));
-        var fill = speedFill.AddComponent(new ImageWidget { Color = new Color(1f, 0.55f, 0.1f, 0.95f), CornerRadius = 13f, FillAmount = 0.5f });
+        var speedBar = Panel(scene, "Speed_Bar", canvas, V(0.5f, 1f), V(600f, 26f), V(0f, -40f), new Color(0f, 0f, 0f, 0.45f), 13f);
+        var fill = Panel(scene, "Speed_Fill", speedBar, V(0f, 0.5f), V(600f, 26f), default, new Color(1f, 0.55f, 0.1f, 0.95f), 13f).GetComponent<ImageWidget>()!;
+        fill.FillAmount = 0.5f;
 
-        var sprites = Ui(scene, "Sprites", canvas, new Vector2(0.5f, 1f), new Vector2(620f, 90f), new Vector2(0f, -90f));
-        sprites.AddComponent(new ImageWidget { Color = new Color(0.05f, 0.07f, 0.1f, 0.6f), CornerRadius = 45f });
-        SpriteShape[] shapes = [SpriteShape.ArrowLeft, SpriteShape.Circle, SpriteShape.Star, SpriteShape.Lock, SpriteShape.Trophy, SpriteShape.Path, SpriteShape.ArrowRight];
+        SpriteShape[] shapes = [SpriteShape.ArrowLeft, SpriteShape.Circle, SpriteShape.Star, SpriteShape.Path, SpriteShape.ArrowRight];
+        var sprites = Panel(scene, "Sprites", canvas, V(0.5f, 1f), V(50f + (shapes.Length * 83f) - 13f, 90f), V(0f, -90f), new Color(0.05f, 0.07f, 0.1f, 0.6f), 45f);
         for (int i = 0; i < shapes.Length; i++)
         {
-            var icon = Ui(scene, "Sprite_" + shapes[i], sprites, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(25f + (i * 83f), 0f));
-            icon.AddComponent(new ImageWidget
-            {
-                Shape = shapes[i],
-                Color = shapes[i] is SpriteShape.Trophy or SpriteShape.Star ? new Color(1f, 0.8f, 0.2f) : Color.White,
-                Points = shapes[i] == SpriteShape.Path ? [new(0.1f, 0.5f), new(0.3f, 0.1f), new(0.9f, 0.2f), new(0.8f, 0.9f), new(0.4f, 0.7f)] : [],
-                LineWidth = 5f,
-            });
+            var icon = Shape(scene, "Sprite_" + shapes[i], sprites, shapes[i], V(0f, 0.5f), V(70f, 70f), V(25f + (i * 83f), 0f),
+                shapes[i] == SpriteShape.Star ? new Color(1f, 0.8f, 0.2f) : Color.White).GetComponent<ImageWidget>()!;
+            icon.Points = shapes[i] == SpriteShape.Path ? [new(0.1f, 0.5f), new(0.3f, 0.1f), new(0.9f, 0.2f), new(0.8f, 0.9f), new(0.4f, 0.7f)] : [];
+            icon.LineWidth = 5f;
         }
 
-        var button = Ui(scene, "BTN_Confetti", canvas, new Vector2(1f, 1f), new Vector2(330f, 100f), new Vector2(-40f, -40f));
-        var confettiButton = button.AddComponent(new ButtonWidget());
-        Label(scene, button, "Confetti!", 42f);
-        var quality = Ui(scene, "BTN_Quality", canvas, new Vector2(1f, 1f), new Vector2(330f, 100f), new Vector2(-40f, -160f));
+        var confettiButton = Box(scene, "BTN_Confetti", canvas, V(1f, 1f), V(330f, 100f), V(-40f, -40f)).AddComponent(new ButtonWidget());
+        Label(scene, "BTN_Confetti_Text", confettiButton.SceneObject, "Confetti!", 42f, Color.White);
+        var quality = Box(scene, "BTN_Quality", canvas, V(1f, 1f), V(330f, 100f), V(-40f, -160f));
         var qualityButton = quality.AddComponent(new ButtonWidget { NormalColor = new Color(0.1f, 0.35f, 0.6f, 0.9f), HoverColor = new Color(0.15f, 0.45f, 0.75f, 0.95f) });
-        var qualityLabel = Label(scene, quality, "Quality", 38f);
+        var qualityLabel = Label(scene, "BTN_Quality_Text", quality, "Quality", 38f, Color.White);
 
-        var list = Ui(scene, "Leaderboard", canvas, new Vector2(1f, 0f), new Vector2(470f, 520f), new Vector2(-30f, 30f));
+        var list = Box(scene, "Leaderboard", canvas, V(1f, 0f), V(470f, 520f), V(-30f, 30f));
         var scroll = list.AddComponent(new ScrollViewWidget { Color = new Color(0.05f, 0.07f, 0.1f, 0.66f) });
         var content = scene.CreateObject("Content", list);
         const int rows = 16;
@@ -264,13 +254,11 @@ public static class DemoScene
         string[] names = ["Kim", "Alex", "Sam", "Jo", "Mika", "Robin", "Toni", "Lou", "Eli", "Noa", "Kai", "Ari", "Sky", "Pat", "Max", "Ren"];
         for (int i = 0; i < rows; i++)
         {
-            var row = Ui(scene, "Row_" + i, content, new Vector2(0f, 0f), new Vector2(430f, 60f), new Vector2(20f, 10f + (i * 70f)));
-            row.AddComponent(new ImageWidget { Color = i % 2 == 0 ? new Color(1f, 1f, 1f, 0.08f) : new Color(1f, 1f, 1f, 0.03f), CornerRadius = 10f });
-            var text = Ui(scene, "Row_Text_" + i, row, new Vector2(0f, 0f), new Vector2(400f, 60f), new Vector2(16f, 0f));
-            text.AddComponent(new TextWidget { Text = $"{i + 1}. {names[i]}   01:{23 + i:00}:{(i * 137) % 1000:000}", FontSize = 34f, Alignment = TextAlignment.Left });
+            var row = Panel(scene, "Row_" + i, content, V(0f, 0f), V(430f, 60f), V(20f, 10f + (i * 70f)), i % 2 == 0 ? new Color(1f, 1f, 1f, 0.08f) : new Color(1f, 1f, 1f, 0.03f), 10f);
+            Text(scene, "Row_Text_" + i, row, $"{i + 1}. {names[i]}   01:{23 + i:00}:{(i * 137) % 1000:000}", 34f, V(0f, 0f), V(400f, 60f), V(16f, 0f), Color.White, TextAlignment.Left);
         }
 
-        var joystick = Ui(scene, "Joystick", canvas, new Vector2(0f, 1f), new Vector2(260f, 260f), new Vector2(60f, -60f));
+        var joystick = Box(scene, "Joystick", canvas, V(0f, 1f), V(260f, 260f), V(60f, -60f));
         joystick.AddComponent(new JoystickWidget { Color = new Color(1f, 1f, 1f, 0.8f) });
 
         var hud = canvas.AddComponent(new DemoHud
@@ -283,20 +271,5 @@ public static class DemoScene
         });
         confettiButton.OnClick.Add(hud.Celebrate);
         qualityButton.OnClick.Add(hud.NextQuality);
-    }
-
-    private static SceneObject Ui(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
-    {
-        var obj = scene.CreateObject(name, parent);
-        // Offsets are given from the anchored corner inwards, in layout units (y down).
-        obj.AddComponent(new RectTransform()).Place(anchor, size, offset);
-        return obj;
-    }
-
-    private static TextWidget Label(Scene scene, SceneObject parent, string text, float size)
-    {
-        var label = scene.CreateObject(parent.Name + "_Text", parent);
-        label.AddComponent(new RectTransform()).Stretch();
-        return label.AddComponent(new TextWidget { Text = text, FontSize = size, Alignment = TextAlignment.Center, Bold = true });
     }
 }

@@ -24,5 +24,8 @@ public sealed class ImageWidget : Widget
 
     public float LineWidth { get; set; } = 6f;
 
+    /// <summary>For <see cref="SpriteShape.Picture"/>: the picture drawn, fitted into the rectangle's shorter side.</summary>
+    public VectorPicture? Picture { get; set; }
+
     public override string Kind => "image";
 }

@@ -65,18 +65,29 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>A <see cref="VectorPicture"/> in <paramref name="color"/>, fitted into the shorter side of its rectangle.</summary>
+    public static SceneObject Picture(Scene scene, string name, SceneObject parent, VectorPicture picture, Vector2 anchor, Vector2 size, Vector2 offset, Color color)
+    {
+        var obj = Box(scene, name, parent, anchor, size, offset);
+        obj.AddComponent(new ImageWidget { Shape = SpriteShape.Picture, Picture = picture, Color = color });
+        return obj;
+    }
+
     public static TextWidget Text(Scene scene, string name, SceneObject parent, string text, float fontSize, Vector2 anchor, Vector2 size, Vector2 offset,
-        Color color, TextAlignment alignment = TextAlignment.Center, bool bold = false, Theme? theme = null) =>
+        Color color, TextAlignment alignment = TextAlignment.Center, bool bold = false, Theme? theme = null, bool? shadow = null) =>
         Box(scene, name, parent, anchor, size, offset).AddComponent(new TextWidget
         {
-            Text = text, FontSize = fontSize, Color = color, Alignment = alignment, Bold = bold, Shadow = (theme ?? Theme.Default).TextShadow,
+            Text = text, FontSize = fontSize, Color = color, Alignment = alignment, Bold = bold, Shadow = shadow ?? (theme ?? Theme.Default).TextShadow,
         });
 
-    /// <summary>A bold centred text filling its parent: the caption of a button, a badge or a pill.</summary>
-    public static TextWidget Label(Scene scene, string name, SceneObject parent, string text, float fontSize, Color color, Theme? theme = null) =>
+    /// <summary>
+    /// A bold centred text filling its parent: the caption of a button, a badge or a pill. <paramref name="shadow"/>
+    /// overrides the theme's for text on a light face, where a drop shadow smudges.
+    /// </summary>
+    public static TextWidget Label(Scene scene, string name, SceneObject parent, string text, float fontSize, Color color, Theme? theme = null, bool? shadow = null) =>
         Fill(scene, name, parent).AddComponent(new TextWidget
         {
-            Text = text, FontSize = fontSize, Color = color, Alignment = TextAlignment.Center, Bold = true, Shadow = (theme ?? Theme.Default).TextShadow,
+            Text = text, FontSize = fontSize, Color = color, Alignment = TextAlignment.Center, Bold = true, Shadow = shadow ?? (theme ?? Theme.Default).TextShadow,
         });
 
     /// <summary>

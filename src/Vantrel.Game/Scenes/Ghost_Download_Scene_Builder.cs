@@ -88,12 +88,8 @@ public static class Ghost_Download_Scene_Builder
     /// <summary>A view button without a handler: the browser connects the views itself when it starts.</summary>
     private static ButtonWidget View_Button(Scene scene, SceneObject buttons, string name, string caption, float across)
     {
-        var obj = scene.CreateObject(name, buttons);
-        Rect(obj, V(across, 0.5f), V(320f, 70f));
-        var button = obj.AddComponent(new ButtonWidget { NormalColor = Button_Face, HoverColor = Button_Hover, CornerRadius = 24f });
-        var label = scene.CreateObject(name + "_Label", obj);
-        label.AddComponent<RectTransform>().Stretch();
-        label.AddComponent(new TextWidget { Text = caption, FontSize = 30f, Alignment = TextAlignment.Center, Bold = true, Color = Text_Main });
+        var button = Box(scene, name, buttons, V(across, 0.5f), V(320f, 70f)).AddComponent(new ButtonWidget { NormalColor = Button_Face, HoverColor = Button_Hover, CornerRadius = 24f });
+        Label(scene, name + "_Label", button.SceneObject, caption, 30f, Text_Main, shadow: false);
         return button;
     }
 
@@ -138,12 +134,9 @@ public static class Ghost_Download_Scene_Builder
         var time = Row_Label(scene, row, "Time", 160f, 400f, TextAlignment.Left, Row_Text);
         var mode = Row_Label(scene, row, "Mode", 100f, 560f, TextAlignment.Left, Row_Text_Soft);
 
-        var button_object = scene.CreateObject("BTN_Download", row);
-        Rect(button_object, V(1f, 0.5f), V(150f, 44f), V(-22f, 0f));
+        var button_object = Box(scene, "BTN_Download", row, V(1f, 0.5f), V(150f, 44f), V(-22f, 0f));
         var button = button_object.AddComponent(new ButtonWidget { NormalColor = Ghost_Item.Download_Color, CornerRadius = 15f });
-        var caption_object = scene.CreateObject("BTN_Download_Label", button_object);
-        caption_object.AddComponent<RectTransform>().Stretch();
-        var caption = caption_object.AddComponent(new TextWidget { Text = "Download", FontSize = 24f, Alignment = TextAlignment.Center, Bold = true, Color = Color.Black });
+        var caption = Label(scene, "BTN_Download_Label", button_object, "Download", 24f, Color.Black, shadow: false);
 
         var item = button_object.AddComponent(new Ghost_Item
         {
@@ -159,12 +152,8 @@ public static class Ghost_Download_Scene_Builder
         return row;
     }
 
-    private static TextWidget Row_Label(Scene scene, SceneObject row, string name, float width, float left, TextAlignment alignment, Color color)
-    {
-        var obj = scene.CreateObject(name, row);
-        Rect(obj, V(0f, 0.5f), V(width, 50f), V(left, 0f));
-        return obj.AddComponent(new TextWidget { Text = "", FontSize = 28f, Alignment = alignment, Bold = true, Color = color });
-    }
+    private static TextWidget Row_Label(Scene scene, SceneObject row, string name, float width, float left, TextAlignment alignment, Color color) =>
+        Text(scene, name, row, "", 28f, V(0f, 0.5f), V(width, 50f), V(left, 0f), color, alignment, bold: true, shadow: false);
 
     /// <summary>The current ghost: the player against the chosen ghost's name and time, with its remove button.</summary>
     private static void Build_Ghost_Panel(Scene scene, SceneObject root)

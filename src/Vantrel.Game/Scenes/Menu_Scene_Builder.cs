@@ -168,7 +168,7 @@ public static class Menu_Scene_Builder
 
         // The lock covers the picture only, so that a locked track still shows its name and what it needs.
         var lock_panel = Panel(scene, "Points_Panel", tile, V(0.5f, 0f), V(255f, 178f), V(0f, 0f), new Color(0.02f, 0.03f, 0.05f, 0.70f), 20f);
-        Shape(scene, "Lock", lock_panel, SpriteShape.Lock, V(0.5f, 0.5f), V(60f, 70f), V(0f, -18f), Text_Soft);
+        Picture(scene, "Lock", lock_panel, Game_Icons.Lock, V(0.5f, 0.5f), V(60f, 70f), V(0f, -18f), Text_Soft);
         // A coming-soon tile says so from the start; a locked one says what it needs once the player chooses it.
         var lock_text = Text(scene, "Lock_Text", lock_panel, coming_soon ? "COMING SOON" : "", 26f, V(0.5f, 0.5f), V(240f, 40f), V(0f, 44f), coming_soon ? Text_Soft : Gold, bold: true);
         lock_text.SceneObject.SetActive(coming_soon);
@@ -203,7 +203,7 @@ public static class Menu_Scene_Builder
 
         // Above the turntable, clear of the car: "Needs 3500 points" while the shown car is locked.
         var lock_panel = Panel(scene, "Points_Cars", root, V(0.5f, 0f), V(480f, 64f), V(0f, 150f), new Color(0.02f, 0.03f, 0.05f, 0.85f), 32f);
-        Shape(scene, "Car_Lock", lock_panel, SpriteShape.Lock, V(0f, 0.5f), V(34f, 40f), V(26f, 0f), Text_Soft);
+        Picture(scene, "Car_Lock", lock_panel, Game_Icons.Lock, V(0f, 0.5f), V(34f, 40f), V(26f, 0f), Text_Soft);
         Text(scene, "Car_Points_Needs", lock_panel, "Needs", 30f, V(0.5f, 0.5f), V(120f, 60f), V(-128f, 0f), Text_Main, TextAlignment.Right, bold: true);
         Text(scene, "Text_Car_Points", lock_panel, "0", 34f, V(0.5f, 0.5f), V(136f, 60f), V(0f, 0f), Gold, bold: true);
         Text(scene, "Car_Points_Unit", lock_panel, "points", 30f, V(0.5f, 0.5f), V(120f, 60f), V(136f, 0f), Text_Main, TextAlignment.Left, bold: true);
@@ -240,7 +240,7 @@ public static class Menu_Scene_Builder
     private static void Medal_Count(Scene scene, SceneObject panel, string name, Color color, int row)
     {
         float y = 90f + (row * 56f);
-        Shape(scene, name + "_Medal", panel, SpriteShape.Medal, V(0f, 0f), V(46f, 46f), V(280f, y), color);
+        Picture(scene, name + "_Medal", panel, Game_Icons.Medal, V(0f, 0f), V(46f, 46f), V(280f, y), color);
         Text(scene, name, panel, "#", 38f, V(0f, 0f), V(150f, 48f), V(344f, y), Text_Main, TextAlignment.Left, bold: true);
     }
 
@@ -262,7 +262,7 @@ public static class Menu_Scene_Builder
     private static void Build_Daily_Best(Scene scene, SceneObject root)
     {
         var panel = Panel(scene, "Daily_Best", root, V(0f, 0f), V(520f, 120f), V(40f, 780f), Panel_Dark, 28f);
-        Shape(scene, "Daily_Trophy", panel, SpriteShape.Trophy, V(0f, 0.5f), V(64f, 64f), V(24f, 0f), Gold);
+        Picture(scene, "Daily_Trophy", panel, Game_Icons.Trophy, V(0f, 0.5f), V(64f, 64f), V(24f, 0f), Gold);
         Text(scene, "Daily_Header", panel, "TODAY'S BEST", 24f, V(0f, 0f), V(360f, 36f), V(104f, 16f), Text_Soft, TextAlignment.Left, bold: true);
         var names = Text(scene, "Text_Daily_Best", panel, "-", 28f, V(0f, 0f), V(400f, 50f), V(104f, 54f), Text_Main, TextAlignment.Left, bold: true);
         panel.AddComponent(new Show_Daily_Best { Leaderboard_ID = GPGSIds.leaderboard_netherlands, Leader_Text = names });

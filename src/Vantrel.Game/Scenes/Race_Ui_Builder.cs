@@ -105,10 +105,10 @@ public static class Race_Ui_Builder
 
         var erfolge = scene.CreateObject("Erfolge", panel);
         Rect(erfolge, V(0.5f, 0f), V(240f, 210f), V(0f, 112f));
-        Medal_Picture(scene, erfolge, "Gold", SpriteShape.Medal, Gold, "GOLD");
-        Medal_Picture(scene, erfolge, "Silber", SpriteShape.Medal, Silber, "SILVER");
-        Medal_Picture(scene, erfolge, "Bronze", SpriteShape.Medal, Bronze, "BRONZE");
-        Medal_Picture(scene, erfolge, "Normal", SpriteShape.Star, Normal, "FINISHED");
+        Medal_Picture(scene, erfolge, "Gold", Game_Icons.Medal, Gold, "GOLD");
+        Medal_Picture(scene, erfolge, "Silber", Game_Icons.Medal, Silber, "SILVER");
+        Medal_Picture(scene, erfolge, "Bronze", Game_Icons.Medal, Bronze, "BRONZE");
+        Medal_Picture(scene, erfolge, "Normal", Game_Icons.Finished, Normal, "FINISHED");
 
         var time = Text(scene, "UI_Time_Text_Finish", panel, "00:00:000", 112f, V(0.5f, 0f), V(900f, 130f), V(0f, 330f), Text_Main, bold: true);
         time.SceneObject.Tag = "UI_Time_Text_Finish";
@@ -161,7 +161,7 @@ public static class Race_Ui_Builder
     {
         var panel = Panel(scene, tag, root, V(1f, 0f), V(400f, 96f), V(-28f, 28f + (row * 108f)), Panel_Dark, 24f);
         panel.Tag = tag;
-        Shape(scene, "Medal_Icon", panel, SpriteShape.Medal, V(0f, 0.5f), V(64f, 64f), V(18f, 0f), color);
+        Picture(scene, "Medal_Icon", panel, Game_Icons.Medal, V(0f, 0.5f), V(64f, 64f), V(18f, 0f), color);
         Text(scene, "Medal_Label", panel, label, 20f, V(0f, 0f), V(170f, 30f), V(96f, 12f), color, TextAlignment.Left, bold: true);
         var toBeat = Text(scene, "to_Beat", panel, "00:00:000", 38f, V(0f, 0f), V(200f, 48f), V(96f, 38f), Text_Main, TextAlignment.Left, bold: true);
         var points = Text(scene, "Points", panel, "", 24f, V(1f, 0f), V(110f, 30f), V(-18f, 14f), color, TextAlignment.Right, bold: true);
@@ -170,11 +170,11 @@ public static class Race_Ui_Builder
         panel.AddComponent(new Show_Stats { Count = count, to_Beat = toBeat, Points = points });
     }
 
-    private static void Medal_Picture(Scene scene, SceneObject erfolge, string name, SpriteShape shape, Color color, string label)
+    private static void Medal_Picture(Scene scene, SceneObject erfolge, string name, VectorPicture icon, Color color, string label)
     {
         var picture = scene.CreateObject(name, erfolge);
         picture.AddComponent<RectTransform>().Stretch();
-        Shape(scene, name + "_Picture", picture, shape, V(0.5f, 0f), V(150f, 150f), V(0f, 0f), color);
+        Picture(scene, name + "_Picture", picture, icon, V(0.5f, 0f), V(150f, 150f), V(0f, 0f), color);
         Text(scene, name + "_Label", picture, label, 34f, V(0.5f, 1f), V(240f, 50f), V(0f, 0f), color, bold: true);
     }
 

@@ -95,7 +95,7 @@ public static class Social_Row_Builder
     }
 
     private static void Board_Sign(Scene scene, SceneObject button, Color color) =>
-        Shape(scene, "Sign", button, Engine.UI.SpriteShape.Trophy, V(0.5f, 0.5f), V(44f, 44f), V(0f, 2f), Text_Main);
+        Picture(scene, "Sign", button, Game_Icons.Trophy, V(0.5f, 0.5f), V(44f, 44f), V(0f, 2f), Text_Main);
 
     private static void Share_Sign(Scene scene, SceneObject button, Color color)
     {

@@ -43,6 +43,12 @@ public sealed class WindowTests : IDisposable
             Assert.True(white is > 0.08 and < 0.6, $"title text white share {white:P0}");
             Assert.True(dark > 0.2, $"title panel dark share {dark:P0}");
 
+            // The badge beside the title, a picture of pieces: its gold disc and star where the picture puts them.
+            static bool Gold(Color c) => c.R > 200 && c.G > 150 && c.B < 110;
+            double gold = pixels.Share(417, 78, 437, 98, Gold);
+            Assert.True(gold > 0.8, $"badge gold share {gold:P0}");
+            Assert.True(pixels.Share(360, 120, 380, 135, Gold) < 0.05, "gold beyond the badge's square");
+
             // Mirror check: the blue marker stands at -X and must be on the left, the red one at +X on the right.
             static bool Blue(Color c) => c.B > 150 && c.R < 90 && c.G < 120;
             static bool Red(Color c) => c.R > 150 && c.G < 70 && c.B < 70;
