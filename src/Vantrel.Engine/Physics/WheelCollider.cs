@@ -65,6 +65,13 @@ public sealed class WheelCollider : Component
     /// <summary>Drive torque in newton-metres; positive drives forward.</summary>
     public float MotorTorque { get; set; }
 
+    /// <summary>
+    /// The tyre's surface speed (m/s) up to which the motor winds the wheel: an engine's rev limit. Without it, a
+    /// tyre that cannot hold the motor's torque (on a slippery surface, or in the air) spins up without end, and a
+    /// wheel spinning forwards that fast keeps pushing the car long after the driver has put it in reverse.
+    /// </summary>
+    public float MaxSpinSpeed { get; set; } = 60f;
+
     /// <summary>Brake torque in newton-metres, always against the spin.</summary>
     public float BrakeTorque { get; set; }
 
@@ -234,7 +241,7 @@ public sealed class WheelCollider : Component
     {
         float inertia = Inertia;
         float r = Radius;
-        float w = _angularVelocity + (dt * MotorTorque / inertia);
+        float w = Driven(dt, inertia);
         float brake = MathF.Abs(BrakeTorque) * dt / inertia;
         w = MathF.Abs(w) <= brake ? 0f : w - (MathF.Sign(w) * brake);
 
@@ -307,11 +314,24 @@ public sealed class WheelCollider : Component
         _hadContact = false;
         _length = SuspensionDistance;
         float inertia = Inertia;
-        float w = _angularVelocity + (dt * MotorTorque / inertia);
+        float w = Driven(dt, inertia);
         float brake = MathF.Abs(BrakeTorque) * dt / inertia;
         w = MathF.Abs(w) <= brake ? 0f : w - (MathF.Sign(w) * brake);
         _angularVelocity = w * 0.99f;
         _spin = WrapDegrees(_spin + (_angularVelocity * dt * (180f / MathF.PI)));
+    }
+
+    /// <summary>The wheel's spin after the motor's torque for one step, never wound past <see cref="MaxSpinSpeed"/>.</summary>
+    private float Driven(float dt, float inertia)
+    {
+        float w = _angularVelocity + (dt * MotorTorque / inertia);
+        float limit = MaxSpinSpeed / Radius;
+        if (MathF.Abs(w) > limit && MathF.Abs(w) > MathF.Abs(_angularVelocity))
+        {
+            w = MathF.Sign(w) * MathF.Max(limit, MathF.Abs(_angularVelocity));
+        }
+
+        return w;
     }
 
     private bool NotOwnBody(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape shape || shape.RigidBody != _ownBody;

@@ -31,7 +31,16 @@ public sealed class Autopilot : Component
     private const float Stuck_Seconds = 0.8f;
 
     /// <summary>How long one backing-out lasts.</summary>
-    private const float Reverse_Seconds = 1.4f;
+    private const float Reverse_Seconds = 2.5f;
+
+    /// <summary>With the line further round than this (degrees), the car is turned round before it drives on.</summary>
+    private const float Turning_Bearing = 75f;
+
+    /// <summary>The speed (m/s) of a turn round: slow enough for the tightest circle.</summary>
+    private const float Turning_Speed = 5f;
+
+    /// <summary>Backing out ends once the line is within this many degrees of straight ahead.</summary>
+    private const float Clear_Bearing = 35f;
 
     /// <summary>Below this speed (m/s) a car under throttle counts as standing still.</summary>
     private const float Stuck_Speed = 1f;
@@ -43,6 +52,7 @@ public sealed class Autopilot : Component
     private int _nearest = -1;
     private float _stuck;
     private float _reversing;
+    private float _reversed;
 
     public override void Start()
     {
@@ -70,7 +80,9 @@ public sealed class Autopilot : Component
         float look_ahead = Math.Clamp(6f + (speed * 0.55f), 8f, 40f);
         var target = Point_Ahead(_nearest, look_ahead);
         float steer = Steer_Towards(Car_Object.Transform, target);
-        if (Backing_Out())
+        var local = Car_Object.Transform.InverseTransformPoint(target);
+        float bearing = MathF.Abs(MathF.Atan2(local.X, local.Z)) * (180f / MathF.PI);
+        if (Backing_Out(speed, bearing))
         {
             // Backwards, the opposite lock swings the nose toward the line.
             Input.SetAxis(InputState.Horizontal, steer >= 0f ? -1f : 1f);
@@ -81,6 +93,12 @@ public sealed class Autopilot : Component
 
         Input.SetAxis(InputState.Horizontal, steer);
         float wanted = Wanted_Speed(_nearest, speed) * Pace;
+        if (bearing > Turning_Bearing)
+        {
+            // Facing away from the line: turn round slowly, in the tightest circle the car has.
+            wanted = MathF.Min(wanted, Turning_Speed);
+        }
+
         bool brake = speed > wanted + 3f;
         float throttle = brake ? 0f : speed < wanted - 1f ? 1f : 0.35f;
         Input.SetAxis(InputState.Vertical, throttle);
@@ -88,18 +106,29 @@ public sealed class Autopilot : Component
         _stuck = throttle > 0.5f && speed < Stuck_Speed ? _stuck + Time.DeltaTime : 0f;
     }
 
-    /// <summary>Whether the driver is backing out now: it starts once the car stood stuck long enough and lasts a while.</summary>
-    private bool Backing_Out()
+    /// <summary>
+    /// Whether the driver is backing out now: it starts once the car stood stuck long enough, and lasts until the
+    /// line is ahead again, the car stands stuck backwards too, or a while has passed.
+    /// </summary>
+    private bool Backing_Out(float speed, float bearing)
     {
         if (_reversing > 0f)
         {
             _reversing -= Time.DeltaTime;
+            _reversed += Time.DeltaTime;
+            bool stuck_backwards = _reversed > Reverse_Seconds * 0.6f && speed < Stuck_Speed * 0.5f;
+            if (stuck_backwards || bearing < Clear_Bearing)
+            {
+                _reversing = 0f;
+            }
+
             return true;
         }
 
         if (_stuck > Stuck_Seconds)
         {
             _stuck = 0f;
+            _reversed = 0f;
             _reversing = Reverse_Seconds;
             return true;
         }

@@ -90,7 +90,7 @@ public sealed class Car_Put_Back : Component
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
     }
 
-    /// <summary>The road surface straight below (or a little above) <paramref name="at"/>, the car itself not counted.</summary>
+    /// <summary>The road surface straight below (or a little above) <paramref name="at"/>.</summary>
     private bool Ground_Below(Vector3 at, out Vector3 ground)
     {
         ground = default;
@@ -100,7 +100,8 @@ public sealed class Car_Put_Back : Component
         }
 
         var origin = at + (Vector3.UnitY * Probe_Above);
-        if (!world.Raycast(origin, -Vector3.UnitY, Probe_Above + Probe_Below, out var hit, SceneObject.GetComponent<RigidBody>()))
+        // Static colliders only: neither the car itself nor a ghost passing the gate is ground.
+        if (!world.RaycastStatic(origin, -Vector3.UnitY, Probe_Above + Probe_Below, out var hit))
         {
             return false;
         }

@@ -101,6 +101,27 @@ public sealed class PersonDrivingTests(ITestOutputHelper output)
         Ends_On_The_Ground_And_Drives_On(drive);
     }
 
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Turning_round_after_gate_2_and_driving_back_through_it(string track)
+    {
+        using var drive = new Track_Drive(track);
+        drive.Autopilot.Enabled = true;
+        Assert.True(drive.Until(() => drive.Race.Current_Sektor == 2, 60f), "the demo driver never reached gate 2");
+        drive.Autopilot.Enabled = false;
+        drive.Seconds(0.5f);
+        drive.Controls(0f, 0f, brake: true);
+        drive.Until(() => drive.Kmh < 30f, 10f);
+        Assert.True(Turn_Round(drive), "never turned round");
+        int gate_2 = drive.Geometry.IndexAt(Track_Library.Load(track).Gates[1]);
+        drive.Controls(1f);
+        Assert.True(drive.Until(() => Samples_Past(drive, gate_2) < -15, 20f), "never drove back through gate 2");
+        drive.Controls(0f);
+        drive.Seconds(1f);
+        Assert.Equal(2, drive.Race.Current_Sektor);
+        Ends_On_The_Ground_And_Drives_On(drive);
+    }
+
     public static TheoryData<string, float> Full_Lock_Drives()
     {
         var data = new TheoryData<string, float>();
@@ -125,6 +146,39 @@ public sealed class PersonDrivingTests(ITestOutputHelper output)
     }
 
     public static TheoryData<string> Tracks() => [.. Track_Library.Track_Names];
+
+    /// <summary>
+    /// Turns the car to face back down the road as a person does on a road narrower than the car's circle: full lock
+    /// forward until the wall stops it, then back with the other lock, until it faces the other way.
+    /// </summary>
+    private static bool Turn_Round(Track_Drive drive)
+    {
+        bool Facing_Back() => Vector3.Dot(drive.CarObject.Transform.Forward, drive.Road_Forward) < -0.8f;
+        for (int shunt = 0; shunt < 6; shunt++)
+        {
+            drive.Controls(0.5f, 1f);
+            if (drive.Until(Facing_Back, 4f))
+            {
+                return true;
+            }
+
+            drive.Controls(-0.8f, -1f);
+            if (drive.Until(Facing_Back, 2.5f))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Signed number of samples the car is past <paramref name="sample"/> in the lap's direction.</summary>
+    private static int Samples_Past(Track_Drive drive, int sample)
+    {
+        int n = drive.Geometry.Count;
+        int d = drive.Place(drive.Body.Position).Sample - sample;
+        return ((d % n) + n + (n / 2)) % n - (n / 2);
+    }
 
     private void Ends_On_The_Ground_And_Drives_On(Track_Drive drive)
     {
