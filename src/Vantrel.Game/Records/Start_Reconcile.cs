@@ -8,7 +8,7 @@ namespace Vantrel.Game.Records;
 
 /// <summary>
 /// Mends at start what a game killed during a finish can leave (see <see cref="Personal_Best"/>), and nothing more:
-/// a record behind the personal-best file on disk takes that file's time; a chosen personal best that is gone, or a
+/// a record behind the personal-best file on disk takes that file's time and splits; a chosen personal best that is gone, or a
 /// first finish that stopped before choosing its ghost, falls back to the one on disk; temporary files of unfinished
 /// writes are removed. Runs once the game holds its data
 /// directory and before any scene reads it.
@@ -36,14 +36,17 @@ public static class Start_Reconcile
     {
         string directory = Path.Combine(data, track, Record_File.Class_Text(speed_class));
         string? fastest = null;
+        Ghost_Save? fastest_ghost = null;
         float fastest_time = 0f;
         foreach (string file in Personal_Best.Files_In(directory))
         {
             // The time the file holds, not the one in its name: the name is only what the file was called.
-            float time = Round_Records.Or_None(Ghost_Save.Load(file).Track_Time);
+            var ghost = Ghost_Save.Load(file);
+            float time = Round_Records.Or_None(ghost.Track_Time);
             if (time > 0f && (fastest is null || time < fastest_time))
             {
                 fastest = file;
+                fastest_ghost = ghost;
                 fastest_time = time;
             }
         }
@@ -58,6 +61,7 @@ public static class Start_Reconcile
         {
             preferences.SetFloat(Pref_Keys.Round_Record(track, speed_class), fastest_time);
             log.Warning($"record of {track} class {speed_class} set to {fastest_time} s from its personal-best ghost {Path.GetFileName(fastest)}");
+            Restore_Splits(data, track, speed_class, fastest_ghost!, log);
         }
 
         // Only a personal best that is gone is replaced: a downloaded ghost that went away stays chosen. With no
@@ -73,6 +77,25 @@ public static class Start_Reconcile
             log.Warning(first_finish_cut
                 ? $"first finish of {track} class {speed_class} had not chosen its ghost; chose the personal best {Path.GetFileName(fastest)}"
                 : $"chosen ghost of {track} class {speed_class} was missing; chose the personal best {Path.GetFileName(fastest)}");
+        }
+    }
+
+    // The best splits belong to the record; the ghost that gave the record carries the splits of its run.
+    private static void Restore_Splits(string data, string track, int speed_class, Ghost_Save ghost, ILog log)
+    {
+        var splits = ghost.sektor_time;
+        if (splits is null || splits.zeiten_list.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            Record_File.Write(Zwischenzeiten.Split_File(data, track, speed_class), splits.To_Record());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"splits of {track} class {speed_class} not restored from its personal best: {e.Message}");
         }
     }
 

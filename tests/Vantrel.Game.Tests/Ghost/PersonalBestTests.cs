@@ -100,6 +100,7 @@ public sealed class PersonalBestTests : IDisposable
         using var next = Restart();
         var preferences = next.Engine.Preferences;
         Assert.Equal(80f, preferences.GetFloat(Record_Key));
+        Assert.Equal([25f, 50f], Zwischenzeiten.Load(_data).zeiten_list); // the record's own splits
         string chosen = Chosen(next);
         Assert.True(File.Exists(chosen), chosen);
         Assert.True(Ghost_File_Name.Is_Personal_Best(chosen));

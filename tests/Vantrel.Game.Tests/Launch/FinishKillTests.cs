@@ -2,6 +2,7 @@ using System.Text.Json;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.Preferences;
 using Vantrel.Game.Ghost;
+using Vantrel.Game.Records;
 using Vantrel.Game.State;
 using Vantrel.Game.Tests.Support;
 using Vantrel.Launch;
@@ -63,6 +64,12 @@ public sealed class FinishKillTests : IDisposable
         }
     }
 
+    private static List<float> Stored_Splits(string data)
+    {
+        var record = Record_File.Read(Zwischenzeiten.Split_File(data, Track, 0));
+        return record is null ? [] : Zwischenzeiten.From_Record(record)!.zeiten_list;
+    }
+
     // The report gives the lap to the thousandth.
     private static bool Lap_Or_Older(float time, float lap, bool older_best) =>
         Math.Round(time, 3) == Math.Round(lap, 3) || (older_best && time == Older_Best);
@@ -118,6 +125,10 @@ public sealed class FinishKillTests : IDisposable
         }
 
         Assert.True(record == bests.Values.Min(), context);
+        // The best splits belong to the record: they are those of its ghost.
+        var record_ghost = Ghost_Save.Load(bests.First(b => b.Value == record).Key);
+        var splits = Stored_Splits(data);
+        Assert.True(record_ghost.sektor_time!.zeiten_list.SequenceEqual(splits), $"{context}, splits [{string.Join(", ", splits)}]");
         Assert.True(Lap_Or_Older(record, lap, older_best), context);
         Assert.True(bests.Values.All(t => Lap_Or_Older(t, lap, older_best)), context);
 
