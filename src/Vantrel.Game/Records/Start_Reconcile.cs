@@ -65,10 +65,10 @@ public static class Start_Reconcile
         }
 
         // Only a personal best that is gone is replaced: a downloaded ghost that went away stays chosen. With no
-        // record before, the first finish of the track and class was cut short before it chose its ghost, as a
-        // whole first finish always does.
+        // record before, the first finish of the track and class was cut short before it chose its ghost, which a
+        // whole first finish does over whatever was chosen.
         string chosen = preferences.GetString(Pref_Keys.Current_Ghost_Path(track, speed_class));
-        bool first_finish_cut = record == 0f && chosen.Length == 0;
+        bool first_finish_cut = record == 0f;
         if (first_finish_cut || (Ghost_File_Name.Is_Personal_Best(chosen) && !File.Exists(chosen)))
         {
             preferences.SetString(Pref_Keys.Current_Ghost_Path(track, speed_class), fastest);

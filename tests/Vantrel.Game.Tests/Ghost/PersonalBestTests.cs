@@ -158,6 +158,7 @@ public sealed class PersonalBestTests : IDisposable
             var preferences = first.Engine.Preferences;
             preferences.SetString(Pref_Keys.Current_Ghost_Path(Track, 0), Path.Combine(Class_Dir, "Netherlands_GP_Personal Best_80_0_ghost.zt"));
             preferences.SetString(Pref_Keys.Current_Ghost_Time(Track, 0), "01:20:000");
+            preferences.SetFloat(Pref_Keys.Round_Record(Track, 1), 75f); // a finish that ended whole: not a first one cut short
             preferences.SetString(Pref_Keys.Current_Ghost_Path(Track, 1), download);
             preferences.SetString(Pref_Keys.Current_Ghost_Name(Track, 1), "Alex");
         }

@@ -29,7 +29,7 @@ public sealed class DiskFullFinishTests : IDisposable
         File.WriteAllText(settings, "{}");
         using var disk = new Small_Disk(4 * 1024 * 1024);
         string data = Path.Combine(disk.Root, "data");
-        string older = Older_Personal_Best.Write(data, Track, Older_Best);
+        string older = Earlier_Ghost.Write_Chosen(data, Track, Ghost_File_Name.Personal_Best, Older_Best);
         byte[] older_bytes = File.ReadAllBytes(older);
         disk.Fill_Leaving(Room);
 

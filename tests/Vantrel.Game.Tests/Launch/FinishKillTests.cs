@@ -12,12 +12,15 @@ namespace Vantrel.Game.Tests.Launch;
 /// <summary>
 /// A real game process driving a lap to its finish, killed with SIGKILL after each file step in turn, and then the
 /// next start of the game on what the kill left. Whatever the instant, the next start finds no half-written file,
-/// a record that is the time of the fastest personal best on disk, and a chosen ghost that exists and races.
+/// a record that is the time of the fastest personal best on disk with that ghost's splits, and a chosen ghost that
+/// exists and races: the new personal best once one is on disk, as the whole finish would have chosen it.
 /// </summary>
 public sealed class FinishKillTests : IDisposable
 {
     private const string Track = "Netherlands_GP";
     private const float Older_Best = 95f;
+    private const string Rival = "Alex";
+    private const float Rival_Time = 70f;
 
     // A few games at once keeps the run short without crowding a shared machine.
     private const int At_Once = 4;
@@ -31,24 +34,38 @@ public sealed class FinishKillTests : IDisposable
         File.WriteAllText(_settings, "{}");
     }
 
+    /// <summary>What the data directory holds before the lap.</summary>
+    public enum Before
+    {
+        /// <summary>Nothing: the lap is the first finish of the track and class.</summary>
+        Nothing,
+
+        /// <summary>An older personal best, chosen, with its record: the lap beats it.</summary>
+        Older_Best,
+
+        /// <summary>Another player's ghost, chosen, and no record: the first finish chooses its own best over it.</summary>
+        Rival_Chosen,
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
-    [InlineData(false)] // the first finish of the track and class
-    [InlineData(true)] // a record over an older personal best, which is the chosen ghost
-    public async Task A_finish_killed_after_any_file_step_is_whole_again_at_the_next_start(bool older_best)
+    [InlineData(Before.Nothing)]
+    [InlineData(Before.Older_Best)]
+    [InlineData(Before.Rival_Chosen)]
+    public async Task A_finish_killed_after_any_file_step_is_whole_again_at_the_next_start(Before before)
     {
         // A run to the end lists the steps to kill at and gives the lap's time.
-        string whole = Prepare("whole", older_best);
+        string whole = Prepare("whole", before);
         var (code, output) = await Kill_Probe.Start(0, Lap(whole));
         Assert.True(code == 0, output);
         string[] steps = [.. output.Split('\n').Where(l => l.StartsWith(Kill_Probe.Step_Line, StringComparison.Ordinal)).Select(l => l.Trim().Replace(whole, "DATA", StringComparison.Ordinal))];
         Assert.Contains(steps, s => s.Contains("renamed to", StringComparison.Ordinal) && s.Contains("_Personal Best_", StringComparison.Ordinal));
-        Assert.Equal(older_best, steps.Any(s => s.Contains("deleted", StringComparison.Ordinal) && s.Contains("_Personal Best_95_", StringComparison.Ordinal)));
+        Assert.Equal(before == Before.Older_Best, steps.Any(s => s.Contains("deleted", StringComparison.Ordinal) && s.Contains("_Personal Best_95_", StringComparison.Ordinal)));
         float lap = Lap_Time(whole);
         Assert.True(lap < Older_Best, $"the lap took {lap} s");
 
-        var runs = Enumerable.Range(1, steps.Length).Select(n => (Step: n, Data: Prepare("kill-" + n, older_best))).ToArray();
+        var runs = Enumerable.Range(1, steps.Length).Select(n => (Step: n, Data: Prepare("kill-" + n, before))).ToArray();
         foreach (var batch in runs.Chunk(At_Once))
         {
             var ends = await Task.WhenAll(batch.Select(r => Kill_Probe.Start(r.Step, Lap(r.Data))));
@@ -60,31 +77,24 @@ public sealed class FinishKillTests : IDisposable
 
         foreach (var (step, data) in runs)
         {
-            Check_Next_Start(data, lap, older_best, steps[step - 1]);
+            Check_Next_Start(data, lap, before, steps[step - 1]);
         }
     }
 
-    private static List<float> Stored_Splits(string data)
-    {
-        var record = Record_File.Read(Zwischenzeiten.Split_File(data, Track, 0));
-        return record is null ? [] : Zwischenzeiten.From_Record(record)!.zeiten_list;
-    }
-
-    // The report gives the lap to the thousandth.
-    private static bool Lap_Or_Older(float time, float lap, bool older_best) =>
-        Math.Round(time, 3) == Math.Round(lap, 3) || (older_best && time == Older_Best);
-
-    /// <summary>A data directory, with an older personal best chosen and its record when asked.</summary>
-    private string Prepare(string name, bool older_best)
+    private string Prepare(string name, Before before)
     {
         string data = Path.Combine(_dir, name);
         Directory.CreateDirectory(data);
-        if (!older_best)
+        switch (before)
         {
-            return data;
+            case Before.Older_Best:
+                Earlier_Ghost.Write_Chosen(data, Track, Ghost_File_Name.Personal_Best, Older_Best);
+                break;
+            case Before.Rival_Chosen:
+                Earlier_Ghost.Write_Chosen(data, Track, Rival, Rival_Time);
+                break;
         }
 
-        Older_Personal_Best.Write(data, Track, Older_Best);
         return data;
     }
 
@@ -99,7 +109,7 @@ public sealed class FinishKillTests : IDisposable
     }
 
     /// <summary>The next start on what the kill left: a few frames of the track, as the player would start it.</summary>
-    private void Check_Next_Start(string data, float lap, bool older_best, string killed_after)
+    private void Check_Next_Start(string data, float lap, Before before, string killed_after)
     {
         string report_file = data + ".next.json";
         var stderr = new StringWriter();
@@ -110,30 +120,39 @@ public sealed class FinishKillTests : IDisposable
 
         var preferences = new PreferencesStore(data, new MemoryLog());
         float record = preferences.GetFloat(Pref_Keys.Round_Record(Track, 0));
+        string chosen = preferences.GetString(Pref_Keys.Current_Ghost_Path(Track, 0));
         var bests = Personal_Best.Files_In(Path.Combine(data, Track, "0")).ToDictionary(f => f, f => Ghost_Save.Load(f).Track_Time);
         using var report = JsonDocument.Parse(File.ReadAllText(report_file));
         var raced = report.RootElement.GetProperty("ghostRaced");
-        string context = $"killed after {killed_after}: record {record}, personal bests [{string.Join(", ", bests.Keys.Select(Path.GetFileName))}]";
+        string context = $"killed after {killed_after}: record {record}, personal bests [{string.Join(", ", bests.Keys.Select(Path.GetFileName))}], chosen {Path.GetFileName(chosen)}";
 
         if (bests.Count == 0)
         {
             // Killed before the first ghost was on disk: the lap is lost whole, and nothing claims it.
-            Assert.False(older_best, context);
+            Assert.True(before != Before.Older_Best, context);
             Assert.True(record == 0f, context);
-            Assert.True(raced.ValueKind == JsonValueKind.Null, context);
+            if (before == Before.Rival_Chosen)
+            {
+                Assert.True(raced.ValueKind == JsonValueKind.Object && raced.GetProperty("name").GetString() == Rival, context);
+            }
+            else
+            {
+                Assert.True(raced.ValueKind == JsonValueKind.Null, context);
+            }
+
             return;
         }
 
         Assert.True(record == bests.Values.Min(), context);
+        Assert.True(Lap_Or_Older(record, lap, before), context);
+        Assert.True(bests.Values.All(t => Lap_Or_Older(t, lap, before)), context);
+
         // The best splits belong to the record: they are those of its ghost.
         var record_ghost = Ghost_Save.Load(bests.First(b => b.Value == record).Key);
         var splits = Stored_Splits(data);
         Assert.True(record_ghost.sektor_time!.zeiten_list.SequenceEqual(splits), $"{context}, splits [{string.Join(", ", splits)}]");
-        Assert.True(Lap_Or_Older(record, lap, older_best), context);
-        Assert.True(bests.Values.All(t => Lap_Or_Older(t, lap, older_best)), context);
 
-        string chosen = preferences.GetString(Pref_Keys.Current_Ghost_Path(Track, 0));
-        Assert.True(bests.ContainsKey(chosen), context + $", chosen {chosen}");
+        Assert.True(bests.ContainsKey(chosen), context);
         string time = Player_Settings.Show_Time(bests[chosen]);
         Assert.Equal(time, preferences.GetString(Pref_Keys.Current_Ghost_Time(Track, 0)));
         Assert.True(raced.ValueKind == JsonValueKind.Object, context);
@@ -141,4 +160,14 @@ public sealed class FinishKillTests : IDisposable
         Assert.Equal(time, raced.GetProperty("time").GetString());
         Assert.True(raced.GetProperty("samples").GetInt32() > 0, context);
     }
+
+    private static List<float> Stored_Splits(string data)
+    {
+        var record = Record_File.Read(Zwischenzeiten.Split_File(data, Track, 0));
+        return record is null ? [] : Zwischenzeiten.From_Record(record)!.zeiten_list;
+    }
+
+    // The report gives the lap to the thousandth.
+    private static bool Lap_Or_Older(float time, float lap, Before before) =>
+        Math.Round(time, 3) == Math.Round(lap, 3) || (before == Before.Older_Best && time == Older_Best);
 }

@@ -9,13 +9,13 @@ using Vantrel.Services.Serialization;
 namespace Vantrel.Game.Tests.Support;
 
 /// <summary>
-/// A data directory as an earlier finish left it: a personal-best ghost of 50cc on one track, chosen as the ghost to
-/// race, and its time as the record, all written by the game's own writers.
+/// A data directory as earlier play left it: a 50cc ghost on one track, chosen as the ghost to race, written by the
+/// game's own writers. A personal best's time is the record as well; another player's ghost leaves no record.
 /// </summary>
-internal static class Older_Personal_Best
+internal static class Earlier_Ghost
 {
-    /// <summary>Writes the older best of <paramref name="time"/> seconds into <paramref name="data"/>; its file's path.</summary>
-    public static string Write(string data, string track, float time)
+    /// <summary>Writes the ghost of <paramref name="player"/> into <paramref name="data"/> and chooses it; its file's path.</summary>
+    public static string Write_Chosen(string data, string track, string player, float time)
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -31,12 +31,16 @@ internal static class Older_Personal_Best
                 ghost.rotation.Add(Vector3.Zero);
             }
 
-            Assert.True(ghost.Write_File(data, track, time, Ghost_File_Name.Personal_Best, 0, new Zwischenzeiten()));
+            Assert.True(ghost.Write_File(data, track, time, player, 0, new Zwischenzeiten()));
             string file = Player_Settings.Ghost_Save_File_Name;
             var preferences = game.Engine.Preferences;
-            preferences.SetFloat(Pref_Keys.Round_Record(track, 0), time);
+            if (player == Ghost_File_Name.Personal_Best)
+            {
+                preferences.SetFloat(Pref_Keys.Round_Record(track, 0), time);
+            }
+
             preferences.SetString(Pref_Keys.Current_Ghost_Path(track, 0), file);
-            preferences.SetString(Pref_Keys.Current_Ghost_Name(track, 0), Ghost_File_Name.Personal_Best);
+            preferences.SetString(Pref_Keys.Current_Ghost_Name(track, 0), player);
             preferences.SetString(Pref_Keys.Current_Ghost_Time(track, 0), Player_Settings.Show_Time(time));
             Assert.True(preferences.Flush());
             return file;
