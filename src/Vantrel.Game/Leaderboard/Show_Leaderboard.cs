@@ -36,7 +36,7 @@ public class Show_Leaderboard : Component
         track_image = Scene.Find("Track_Image_UI")!.GetComponent<ImageWidget>();
         if (Player_Settings.Track_Image is { } shown)
         {
-            track_image!.Points = shown.Points;
+            track_image!.Points = shown;
         }
 
         Show_Current_Leaderboard(Player_Settings.Leaderboard, LeaderboardTimeScope.AllTime);

@@ -7,7 +7,8 @@ namespace Vantrel.Game.Menu;
 
 /// <summary>
 /// The menu's start: prepares the shared state, and once the track tiles have registered restores the stored choices,
-/// track first, because the speed class shows the selected track's record, ghost and rank.
+/// track first, because the speed class shows the selected track's record, ghost and rank. When the menu ends it
+/// clears the shared references to its tiles and panels, which mean nothing without it.
 /// </summary>
 public class Load_Settings : Component
 {
@@ -24,6 +25,13 @@ public class Load_Settings : Component
         Player_Settings.Quality_Index = Engine.Quality.Level;
         Player_Settings.Show_Player_Ghost = true;
         Player_Settings.Ghost_Style = Preferences.GetInt(Pref_Keys.Ghost_Style);
+    }
+
+    public override void OnDestroy()
+    {
+        Player_Settings.Track_Items = [];
+        Player_Settings.Current_Track_Item = null;
+        Player_Settings.Track_Katerie_List = null;
     }
 
     public override void Update()

@@ -64,7 +64,7 @@ public partial class Track_Item
         }
 
         Player_Settings.Track = Track_Name;
-        Player_Settings.Track_Image = Track_Image_UI;
+        Player_Settings.Track_Image = Track_Image;
         Set_Current_Leaderboard();
         Image_Select_Border!.SetActive(true);
         Preferences.SetString(Pref_Keys.Track, Track_Name);

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using Vantrel.Engine.Core;
-using Vantrel.Engine.UI;
 using Vantrel.Game.Content;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Menu;
@@ -22,11 +22,21 @@ public static class Player_Settings
     public static string Current_Player_Name;
     public static int Car_Count;
     public static bool Car_is_Selected;
+    /// <summary>The menu's track tiles; empty when no menu is loaded (see <see cref="Load_Settings"/>).</summary>
     public static List<Track_Item> Track_Items;
+
+    /// <summary>The menu's chosen tile; null when no menu is loaded.</summary>
     public static Track_Item? Current_Track_Item;
     public static string Track;
-    public static ImageWidget? Track_Image;
+
+    /// <summary>
+    /// The chosen track's picture (points across its frame, as drawn on its tile), not the tile's widget: it outlives
+    /// the menu, for the screens that show the track after it (the leaderboard's header).
+    /// </summary>
+    public static Vector2[]? Track_Image;
     public static int Track_Kategorie_count;
+
+    /// <summary>The menu's panels of track categories; null when no menu is loaded.</summary>
     public static Transform[]? Track_Katerie_List;
 
     /// <summary>The board of the selected track and class; starts as the default track's 50cc board (a setting).</summary>

@@ -72,8 +72,12 @@ public sealed class DesktopLinkOpenerTests : IDisposable
 
         Assert.False(DesktopLinkOpener.IsWebAddress(link));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("link not opened", StringComparison.Ordinal));
-        Thread.Sleep(100);
-        Assert.False(File.Exists(Output));
+        Assert.DoesNotContain(_log.Lines, l => l.Message.StartsWith("opening", StringComparison.Ordinal));
+
+        // The next link the opener gets is the first it has seen.
+        const string next = "https://example.com/next";
+        opener.OpenUrl(next);
+        Assert.Equal(["1", next], Wait_For_Output() ?? []);
     }
 
     [Fact]

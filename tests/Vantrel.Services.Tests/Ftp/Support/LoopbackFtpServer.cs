@@ -39,6 +39,9 @@ public sealed class LoopbackFtpServer : IDisposable
                     return path
                 return super().ftp_NLST(path)
 
+        # A refused login answers at once: the library's three-second pause against guessing only slows the tests
+        # that try a wrong password.
+        Handler.auth_failed_timeout = 0
         authorizer = DummyAuthorizer()
         authorizer.add_user(user, os.environ["GHOST_TEST_PASSWORD"], root, perm="elradfmwMT")
         Handler.authorizer = authorizer
