@@ -188,6 +188,29 @@ public static class Track_Checks
                 faults.Add($"scenery entry {s?.Kind} needs a known kind, 0 to 600 models, 2 m <= min <= max distance and a scale above 0");
             }
         }
+
+        if (theme.Flag is { } flag)
+        {
+            if (!Enum.IsDefined(flag.Pattern) || flag.Colours is null || flag.Colours.Count < Track_Flag.Colours_Needed(flag.Pattern) || flag.Colours.Count > 8)
+            {
+                faults.Add($"the flag needs a known pattern and {Track_Flag.Colours_Needed(flag.Pattern)} to 8 colours");
+            }
+            else if (flag.Colours.FirstOrDefault(c => !TryParseColor(c, out _)) is { } bad)
+            {
+                faults.Add($"the flag colour '{bad}' is not #rrggbb");
+            }
+        }
+        else if (theme.Scenery.Any(s => s?.Kind == Scenery_Kind.Flag))
+        {
+            faults.Add("flags by the road need the theme's flag");
+        }
+
+        if (theme.Landmark is { } landmark
+            && (!Enum.IsDefined(landmark.Kind) || landmark.Kind == Scenery_Kind.Flag || MathF.Abs(landmark.Side) != 1f
+                || !(landmark.Distance >= 2f && landmark.Distance <= 400f) || !(landmark.Scale > 0f && landmark.Scale <= 4f) || !float.IsFinite(landmark.At)))
+        {
+            faults.Add("the landmark needs a known kind other than a flag, a side of -1 or 1, 2 to 400 m from the barrier and a scale above 0 up to 4");
+        }
     }
 
     private static void CheckShape(Track_Geometry g, Track_Data d, List<string> faults)

@@ -2,7 +2,7 @@ using Vantrel.Engine.Rendering;
 
 namespace Vantrel.Game.Content;
 
-/// <summary>How a track's country looks: ground, sky, fog, sun, snow and the scenery along the road.</summary>
+/// <summary>How a track's country looks: ground, sky, fog, sun, snow, the scenery along the road, its flag and its landmark.</summary>
 public sealed class Track_Theme
 {
     /// <summary>Colours are "#rrggbb".</summary>
@@ -39,4 +39,9 @@ public sealed class Track_Theme
     public bool Snow { get; set; }
 
     public List<Track_Scenery> Scenery { get; set; } = [];
+
+    /// <summary>The flag of the poles by the road; needed when the scenery has flags.</summary>
+    public Track_Flag? Flag { get; set; }
+
+    public Track_Landmark? Landmark { get; set; }
 }

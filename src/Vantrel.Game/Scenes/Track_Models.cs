@@ -38,17 +38,34 @@ public static class Track_Models
         Scenery_Kind.House => 6.5f,
         Scenery_Kind.Hedge => 6.5f,
         Scenery_Kind.Onion_Dome => 9f,
+        Scenery_Kind.Flag => 3.4f,
+        Scenery_Kind.Phone_Box => 1f,
+        Scenery_Kind.Cactus => 1.8f,
+        Scenery_Kind.Cabin => 6.5f,
+        Scenery_Kind.Butte => 31f,
+        Scenery_Kind.Ferris_Wheel => 18f,
+        Scenery_Kind.Clock_Tower => 7f,
+        Scenery_Kind.Leaning_Tower => 12f,
+        Scenery_Kind.City_Gate => 20f,
+        Scenery_Kind.Ski_Jump => 31f,
+        Scenery_Kind.Cathedral => 17f,
         _ => 3f,
     };
 
     /// <summary>Landmarks are drawn on every quality level; small things thin out on the lower ones.</summary>
     public static bool Is_Landmark(Scenery_Kind kind) => kind is Scenery_Kind.Windmill or Scenery_Kind.Tulip_Field or Scenery_Kind.Pyramid
         or Scenery_Kind.Dune or Scenery_Kind.Mountain or Scenery_Kind.Grandstand or Scenery_Kind.Tower or Scenery_Kind.Onion_Dome
-        or Scenery_Kind.Billboard or Scenery_Kind.House;
+        or Scenery_Kind.Billboard or Scenery_Kind.House or Scenery_Kind.Flag or Scenery_Kind.Cabin or Scenery_Kind.Butte
+        or Scenery_Kind.Ferris_Wheel or Scenery_Kind.Clock_Tower or Scenery_Kind.Leaning_Tower or Scenery_Kind.City_Gate
+        or Scenery_Kind.Ski_Jump or Scenery_Kind.Cathedral;
 
     /// <summary>Models that turn their front (+Z) to the road.</summary>
     public static bool Faces_Road(Scenery_Kind kind) => kind is Scenery_Kind.Grandstand or Scenery_Kind.Billboard or Scenery_Kind.House
-        or Scenery_Kind.Hedge or Scenery_Kind.Tulip_Field;
+        or Scenery_Kind.Hedge or Scenery_Kind.Tulip_Field or Scenery_Kind.Phone_Box or Scenery_Kind.Cabin or Scenery_Kind.Ferris_Wheel
+        or Scenery_Kind.Clock_Tower or Scenery_Kind.City_Gate or Scenery_Kind.Ski_Jump or Scenery_Kind.Cathedral;
+
+    /// <summary>Models that turn their front (+Z) to the cars coming towards them, like a flag's cloth.</summary>
+    public static bool Faces_Traffic(Scenery_Kind kind) => kind is Scenery_Kind.Flag;
 
     /// <summary>A few variants of each kind; <paramref name="variant"/> picks colours and proportions.</summary>
     public static Mesh Build(Scenery_Kind kind, int variant, bool snow)
@@ -75,6 +92,16 @@ public static class Track_Models
             case Scenery_Kind.House: House(b, snow, variant); break;
             case Scenery_Kind.Hedge: Box(b, new Vector3(0f, 0.8f, 0f), new Vector3(12f, 1.6f, 1.3f), new Color(0.17f, 0.38f, 0.17f)); break;
             case Scenery_Kind.Onion_Dome: Onion(b); break;
+            case Scenery_Kind.Phone_Box: Phone_Box(b); break;
+            case Scenery_Kind.Cactus: Cactus(b, variant); break;
+            case Scenery_Kind.Cabin: House(b, snow, variant, Cabin_Walls, corners: true); break;
+            case Scenery_Kind.Butte: Butte(b, variant); break;
+            case Scenery_Kind.Ferris_Wheel: Ferris_Wheel(b); break;
+            case Scenery_Kind.Clock_Tower: Clock_Tower(b); break;
+            case Scenery_Kind.Leaning_Tower: Leaning_Tower(b); break;
+            case Scenery_Kind.City_Gate: City_Gate(b); break;
+            case Scenery_Kind.Ski_Jump: Ski_Jump(b); break;
+            case Scenery_Kind.Cathedral: Cathedral(b); break;
         }
 
         return b.Build(kind.ToString());
@@ -243,10 +270,25 @@ public static class Track_Models
         Box(b, new Vector3(0f, h + 5f, 0f), new Vector3(10f, 10f, 10f), glass.Scaled(0.85f));
     }
 
-    private static void House(MeshBuilder b, bool snow, int variant)
+    private static readonly Color[] House_Walls = [new(0.92f, 0.88f, 0.78f), new(0.7f, 0.18f, 0.15f), new(0.85f, 0.7f, 0.45f)];
+
+    /// <summary>The falu red of a northern wooden cottage, in three shades.</summary>
+    private static readonly Color[] Cabin_Walls = [new(0.6f, 0.12f, 0.09f), new(0.52f, 0.1f, 0.08f), new(0.66f, 0.16f, 0.11f)];
+
+    private static void House(MeshBuilder b, bool snow, int variant) => House(b, snow, variant, House_Walls, corners: false);
+
+    private static void House(MeshBuilder b, bool snow, int variant, Color[] walls, bool corners)
     {
-        Color[] walls = [new(0.92f, 0.88f, 0.78f), new(0.7f, 0.18f, 0.15f), new(0.85f, 0.7f, 0.45f)];
         Box(b, new Vector3(0f, 2f, 0f), new Vector3(9f, 4f, 7f), walls[variant % walls.Length]);
+        if (corners)
+        {
+            // White corner boards and a white door: what makes the red cottage.
+            var trim = new Color(0.95f, 0.95f, 0.93f);
+            Box(b, new Vector3(-4.45f, 2f, 3.45f), new Vector3(0.3f, 4f, 0.3f), trim);
+            Box(b, new Vector3(4.45f, 2f, 3.45f), new Vector3(0.3f, 4f, 0.3f), trim);
+            Box(b, new Vector3(0f, 1.2f, 3.52f), new Vector3(1.4f, 2.4f, 0.1f), trim);
+        }
+
         var roof = snow ? Snowy : new Color(0.55f, 0.22f, 0.15f);
         var l0 = new Vector3(-4.8f, 4f, -4f);
         var l1 = new Vector3(-4.8f, 4f, 4f);
@@ -269,6 +311,277 @@ public static class Track_Models
         Prism(b, new Vector3(0f, 10f, 0f), 3.2f, 3.2f, 6f, 8, wall);
         Blob(b, new Vector3(0f, 18f, 0f), new Vector3(4.4f, 4.2f, 4.4f), new Color(0.15f, 0.45f, 0.3f));
         Spike(b, new Vector3(0f, 21.5f, 0f), 1.2f, 5f, 6, new Color(0.95f, 0.78f, 0.2f), 0f);
+    }
+
+    /// <summary>
+    /// A flag on a pole, feet at the origin, its cloth spread along +X in the plane facing +Z (so it is turned to the
+    /// cars coming towards it); <paramref name="variant"/> changes the pole's height a little.
+    /// </summary>
+    public static Mesh Flag(Track_Flag flag, int variant)
+    {
+        var b = new MeshBuilder();
+        float pole = 7f + ((variant % 3) * 0.6f);
+        Prism(b, Vector3.Zero, 0.1f, 0.07f, pole + 0.3f, 4, new Color(0.78f, 0.79f, 0.82f));
+        var colours = flag.Colours.Select(Track_Checks.ParseColor).ToArray();
+        var cloth = new Flag_Cloth(b, new Vector3(0.12f, pole, 0f), 3.3f, 2.2f);
+        int n = colours.Length;
+        switch (flag.Pattern)
+        {
+            case Flag_Pattern.Horizontal:
+                for (int k = 0; k < n; k++)
+                {
+                    cloth.Part(0f, (float)k / n, 1f, (k + 1f) / n, 0, colours[k]);
+                }
+
+                break;
+            case Flag_Pattern.Vertical:
+                for (int k = 0; k < n; k++)
+                {
+                    cloth.Part((float)k / n, 0f, (k + 1f) / n, 1f, 0, colours[k]);
+                }
+
+                break;
+            case Flag_Pattern.Nordic_Cross:
+                cloth.Part(0f, 0f, 1f, 1f, 0, colours[0]);
+                cloth.Part(5f / 18f, 0f, 8f / 18f, 1f, 1, colours[1]);
+                cloth.Part(0f, 4f / 11f, 1f, 7f / 11f, 1, colours[1]);
+                break;
+            case Flag_Pattern.Union:
+                cloth.Part(0f, 0f, 1f, 1f, 0, colours[0]);
+                cloth.Diagonals(0.2f, 1, colours[1]);
+                cloth.Part(0.4f, 0f, 0.6f, 1f, 1, colours[1]);
+                cloth.Part(0f, 1f / 3f, 1f, 2f / 3f, 1, colours[1]);
+                cloth.Part(0.45f, 0f, 0.55f, 1f, 2, colours[2]);
+                cloth.Part(0f, 0.4f, 1f, 0.6f, 2, colours[2]);
+                break;
+            case Flag_Pattern.Stripes_Canton:
+                const int stripes = 7;
+                for (int k = 0; k < stripes; k++)
+                {
+                    cloth.Part(0f, (float)k / stripes, 1f, (k + 1f) / stripes, 0, colours[k % 2]);
+                }
+
+                cloth.Part(0f, 0f, 0.42f, 4f / stripes, 1, colours[2]);
+                break;
+        }
+
+        return b.Build("Flag");
+    }
+
+    /// <summary>The parts of a flag's cloth as thin boxes, later layers a little thicker so they show over earlier ones.</summary>
+    private readonly struct Flag_Cloth(MeshBuilder b, Vector3 topAtPole, float width, float height)
+    {
+        /// <summary>A rectangle from (u0, v0) to (u1, v1): u from the pole out, v from the top down, both 0 to 1.</summary>
+        public void Part(float u0, float v0, float u1, float v1, int layer, Color colour)
+        {
+            var centre = topAtPole + new Vector3((u0 + u1) * 0.5f * width, -(v0 + v1) * 0.5f * height, 0f);
+            Box(b, centre, new Vector3((u1 - u0) * width, (v1 - v0) * height, 0.05f + (layer * 0.03f)), colour);
+        }
+
+        /// <summary>Both corner-to-corner bands, <paramref name="thickness"/> a share of the height.</summary>
+        public void Diagonals(float thickness, int layer, Color colour)
+        {
+            var centre = topAtPole + new Vector3(width * 0.5f, -height * 0.5f, 0f);
+            float length = MathF.Sqrt((width * width) + (height * height));
+            float angle = MathF.Atan2(height, width);
+            foreach (float turn in new[] { angle, -angle })
+            {
+                b.Placement = Matrix4x4.CreateRotationZ(turn) * Matrix4x4.CreateTranslation(centre);
+                Box(b, Vector3.Zero, new Vector3(length, thickness * height, 0.05f + (layer * 0.03f)), colour);
+                b.Placement = Matrix4x4.Identity;
+            }
+        }
+    }
+
+    private static void Phone_Box(MeshBuilder b)
+    {
+        var red = new Color(0.78f, 0.06f, 0.05f);
+        Box(b, new Vector3(0f, 1.3f, 0f), new Vector3(1.1f, 2.6f, 1.1f), red);
+        Box(b, new Vector3(0f, 2.72f, 0f), new Vector3(1.3f, 0.26f, 1.3f), red.Scaled(0.85f));
+        Box(b, new Vector3(0f, 1.5f, 0.56f), new Vector3(0.78f, 1.5f, 0.05f), new Color(0.75f, 0.82f, 0.8f));
+        Box(b, new Vector3(0f, 2.42f, 0.57f), new Vector3(0.8f, 0.18f, 0.05f), new Color(0.95f, 0.95f, 0.92f));
+    }
+
+    private static void Cactus(MeshBuilder b, int variant)
+    {
+        var green = Shade(new Color(0.24f, 0.46f, 0.22f), variant, 0.12f);
+        float h = 4.2f + ((variant % 3) * 0.6f);
+        Prism(b, Vector3.Zero, 0.42f, 0.36f, h, 4, green);
+        Spike(b, new Vector3(0f, h, 0f), 0.36f, 0.3f, 4, green, 0f);
+        Box(b, new Vector3(0.8f, 1.9f, 0f), new Vector3(1.1f, 0.5f, 0.5f), green);
+        Prism(b, new Vector3(1.25f, 1.9f, 0f), 0.28f, 0.24f, 1.8f, 4, green);
+        Spike(b, new Vector3(1.25f, 3.7f, 0f), 0.24f, 0.25f, 4, green, 0f);
+        if (variant % 3 != 1)
+        {
+            Box(b, new Vector3(-0.7f, 2.6f, 0f), new Vector3(0.9f, 0.45f, 0.45f), green);
+            Prism(b, new Vector3(-1.05f, 2.6f, 0f), 0.26f, 0.22f, 1.3f, 4, green);
+            Spike(b, new Vector3(-1.05f, 3.9f, 0f), 0.22f, 0.2f, 4, green, 0f);
+        }
+    }
+
+    /// <summary>A flat-topped desert rock tower on its scree.</summary>
+    private static void Butte(MeshBuilder b, int variant)
+    {
+        float h = 30f + ((variant % 3) * 8f);
+        var rock = Shade(new Color(0.64f, 0.3f, 0.17f), variant, 0.08f);
+        Prism(b, new Vector3(0f, -2f, 0f), 30f, 22f, 9f, 7, new Color(0.74f, 0.42f, 0.26f));
+        Prism(b, new Vector3(0f, 6f, 0f), 21f, 18f, h, 7, rock);
+        Spike(b, new Vector3(0f, 6f + h, 0f), 18f, 0.6f, 7, rock.Scaled(1.1f), 0f);
+    }
+
+    /// <summary>A big wheel with red cabins on two A-frames; its face turns to the road.</summary>
+    private static void Ferris_Wheel(MeshBuilder b)
+    {
+        const float radius = 16f;
+        const int segments = 12;
+        var hub = new Vector3(0f, radius + 3.5f, 0f);
+        var steel = new Color(0.82f, 0.84f, 0.86f);
+        foreach (float z in new[] { -2.2f, 2.2f })
+        {
+            Beam(b, new Vector3(-9f, 0f, z), hub + new Vector3(0f, 0f, z), 0.7f, 0.7f, steel.Scaled(0.8f));
+            Beam(b, new Vector3(9f, 0f, z), hub + new Vector3(0f, 0f, z), 0.7f, 0.7f, steel.Scaled(0.8f));
+        }
+
+        Box(b, hub, new Vector3(1.6f, 1.6f, 5f), steel.Scaled(0.6f));
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = MathF.Tau * k / segments;
+            float a1 = MathF.Tau * (k + 1) / segments;
+            var p0 = hub + (new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * radius);
+            var p1 = hub + (new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * radius);
+            Beam(b, p0, p1, 0.6f, 1.2f, steel);
+            if (k % 2 == 0)
+            {
+                Beam(b, p0, hub + (hub - p0), 0.25f, 0.25f, steel);
+            }
+
+            Box(b, p0 - new Vector3(0f, 1.3f, 0f), new Vector3(1.9f, 1.7f, 2.4f), new Color(0.78f, 0.12f, 0.1f));
+        }
+    }
+
+    /// <summary>A stone clock tower with four clock faces and a slate spire.</summary>
+    private static void Clock_Tower(MeshBuilder b)
+    {
+        var stone = new Color(0.8f, 0.71f, 0.5f);
+        Box(b, new Vector3(0f, 16f, 0f), new Vector3(7f, 32f, 7f), stone);
+        Box(b, new Vector3(0f, 32.4f, 0f), new Vector3(7.8f, 0.8f, 7.8f), stone.Scaled(0.85f));
+        Box(b, new Vector3(0f, 36.5f, 0f), new Vector3(8.4f, 7.4f, 8.4f), stone.Scaled(1.06f));
+        var face = new Color(0.97f, 0.95f, 0.86f);
+        var hand = new Color(0.08f, 0.08f, 0.1f);
+        for (int k = 0; k < 4; k++)
+        {
+            b.Placement = Matrix4x4.CreateRotationY(k * MathF.PI / 2f);
+            Box(b, new Vector3(0f, 36.5f, 4.25f), new Vector3(5.8f, 5.8f, 0.2f), face);
+            Box(b, new Vector3(0f, 37.3f, 4.4f), new Vector3(0.35f, 2f, 0.1f), hand);
+            Box(b, new Vector3(0.7f, 36.5f, 4.4f), new Vector3(1.6f, 0.3f, 0.1f), hand);
+            b.Placement = Matrix4x4.Identity;
+        }
+
+        Box(b, new Vector3(0f, 42f, 0f), new Vector3(7.2f, 3.6f, 7.2f), stone);
+        Spike(b, new Vector3(0f, 43.8f, 0f), 5.1f, 13f, 4, new Color(0.22f, 0.3f, 0.3f), 45f);
+        Spike(b, new Vector3(0f, 56.5f, 0f), 0.5f, 3f, 4, new Color(0.85f, 0.7f, 0.25f), 45f);
+    }
+
+    /// <summary>A round marble bell tower of ledged storeys, leaning.</summary>
+    private static void Leaning_Tower(MeshBuilder b)
+    {
+        var marble = new Color(0.95f, 0.93f, 0.86f);
+        var ledge = new Color(0.82f, 0.8f, 0.72f);
+        b.Placement = Matrix4x4.CreateRotationZ(-4.5f * MathF.PI / 180f);
+        const float radius = 6.5f;
+        const float storey = 6.2f;
+        for (int k = 0; k < 7; k++)
+        {
+            var at = new Vector3(0f, k * storey, 0f);
+            Prism(b, at, radius, radius, storey, 8, k == 0 ? marble.Scaled(0.95f) : marble);
+            Prism(b, at + new Vector3(0f, storey - 0.6f, 0f), radius + 0.5f, radius + 0.5f, 0.6f, 8, ledge);
+        }
+
+        var top = new Vector3(0f, 7 * storey, 0f);
+        Prism(b, top, 4.6f, 4.6f, 5f, 8, marble);
+        Spike(b, top + new Vector3(0f, 5f, 0f), 4.8f, 0.8f, 8, ledge, 0f);
+        Spike(b, top - new Vector3(0f, 0.6f, 0f), radius + 0.5f, 0.6f, 8, ledge, 0f);
+        b.Placement = Matrix4x4.Identity;
+    }
+
+    /// <summary>A classical city gate: two rows of columns under a broad beam, a bronze group on top.</summary>
+    private static void City_Gate(MeshBuilder b)
+    {
+        var stone = new Color(0.86f, 0.8f, 0.66f);
+        Box(b, new Vector3(0f, 0.5f, 0f), new Vector3(38f, 1f, 9f), stone.Scaled(0.9f));
+        for (int k = 0; k < 6; k++)
+        {
+            float x = -15f + (k * 6f);
+            Box(b, new Vector3(x, 8f, 2.6f), new Vector3(1.7f, 14f, 1.7f), stone);
+            Box(b, new Vector3(x, 8f, -2.6f), new Vector3(1.7f, 14f, 1.7f), stone);
+        }
+
+        Box(b, new Vector3(0f, 16.2f, 0f), new Vector3(38f, 2.6f, 9f), stone);
+        Box(b, new Vector3(0f, 18.6f, 0f), new Vector3(20f, 2.2f, 6f), stone.Scaled(1.04f));
+        var bronze = new Color(0.3f, 0.46f, 0.38f);
+        Box(b, new Vector3(0f, 21f, 0f), new Vector3(6f, 2.6f, 2.6f), bronze);
+        Box(b, new Vector3(0f, 23.4f, 0f), new Vector3(1.2f, 2.4f, 1f), bronze);
+    }
+
+    /// <summary>A ski jump seen from the side: the tower, the in-run on its legs, the landing slope, along X.</summary>
+    private static void Ski_Jump(MeshBuilder b)
+    {
+        var concrete = new Color(0.9f, 0.9f, 0.92f);
+        var run = new Color(0.14f, 0.3f, 0.62f);
+        Box(b, new Vector3(-26f, 21f, 0f), new Vector3(6f, 42f, 6f), concrete);
+        Box(b, new Vector3(-26f, 44f, 0f), new Vector3(8f, 4f, 8f), new Color(0.28f, 0.33f, 0.42f));
+        var top = new Vector3(-23f, 42f, 0f);
+        var lip = new Vector3(4f, 12f, 0f);
+        Beam(b, top, lip, 1.2f, 4.5f, run);
+        for (int k = 1; k <= 3; k++)
+        {
+            var on = Vector3.Lerp(top, lip, k / 4f);
+            Beam(b, new Vector3(on.X, 0f, 0f), on - new Vector3(0f, 0.6f, 0f), 1f, 1f, concrete.Scaled(0.85f));
+        }
+
+        Beam(b, new Vector3(7f, 8f, 0f), new Vector3(28f, 0f, 0f), 1.5f, 14f, new Color(0.82f, 0.88f, 0.96f));
+    }
+
+    /// <summary>A brick church crowned by a tent spire and four onion domes, each in two colours like stripes.</summary>
+    private static void Cathedral(MeshBuilder b)
+    {
+        var brick = new Color(0.64f, 0.2f, 0.16f);
+        var gold = new Color(0.95f, 0.77f, 0.2f);
+        Box(b, new Vector3(0f, 4f, 0f), new Vector3(22f, 8f, 22f), brick);
+        Prism(b, new Vector3(0f, 8f, 0f), 4.2f, 3.6f, 14f, 8, brick.Scaled(1.1f));
+        Spike(b, new Vector3(0f, 22f, 0f), 4f, 11f, 8, new Color(0.2f, 0.5f, 0.32f), 0f);
+        Blob(b, new Vector3(0f, 34f, 0f), new Vector3(1.4f, 1.6f, 1.4f), gold);
+        Color[] domes = [new(0.82f, 0.14f, 0.14f), new(0.15f, 0.55f, 0.3f), new(0.16f, 0.36f, 0.78f), gold];
+        Color[] stripes = [new(0.95f, 0.92f, 0.85f), gold, new(0.95f, 0.92f, 0.85f), new(0.15f, 0.55f, 0.3f)];
+        for (int k = 0; k < 4; k++)
+        {
+            float x = k % 2 == 0 ? -6.5f : 6.5f;
+            float z = k < 2 ? -6.5f : 6.5f;
+            float h = 8f + (k * 1.5f);
+            Prism(b, new Vector3(x, 8f, z), 2.4f, 2.2f, h, 8, k % 2 == 0 ? new Color(0.93f, 0.9f, 0.84f) : brick.Scaled(1.15f));
+            var dome = new Vector3(x, 8f + h + 2.2f, z);
+            Blob(b, dome, new Vector3(3.2f, 2.8f, 3.2f), domes[k], 0.8f);
+            // The same dome turned by an eighth in the other colour: the faces alternate like a dome's stripes.
+            b.Placement = Matrix4x4.CreateRotationY(MathF.PI / 4f) * Matrix4x4.CreateTranslation(dome);
+            Blob(b, Vector3.Zero, new Vector3(3.1f, 2.75f, 3.1f), stripes[k], 0.8f);
+            b.Placement = Matrix4x4.Identity;
+            Spike(b, dome + new Vector3(0f, 2.6f, 0f), 0.7f, 2.6f, 4, gold, 0f);
+        }
+    }
+
+    /// <summary>A box from <paramref name="from"/> to <paramref name="to"/>, <paramref name="thick"/> by <paramref name="wide"/> across.</summary>
+    private static void Beam(MeshBuilder b, Vector3 from, Vector3 to, float thick, float wide, Color color)
+    {
+        var along = to - from;
+        float length = along.Length();
+        var x = along / length;
+        var up = MathF.Abs(x.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitZ;
+        var z = Vector3.Normalize(Vector3.Cross(x, up));
+        var y = Vector3.Cross(z, x);
+        var centre = (from + to) * 0.5f;
+        b.Placement = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, centre.X, centre.Y, centre.Z, 1f);
+        Box(b, Vector3.Zero, new Vector3(length, thick, wide), color);
+        b.Placement = Matrix4x4.Identity;
     }
 
     private static void Box(MeshBuilder b, Vector3 center, Vector3 size, Color color)

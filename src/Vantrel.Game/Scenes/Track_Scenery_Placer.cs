@@ -23,13 +23,18 @@ internal static class Track_Scenery_Placer
         var large = new List<(Vector2 Center, float Radius)>();
         float barrier = Track_Layout.Barrier_Outer(data.RoadWidth);
         int serial = 0;
+        if (data.Theme.Landmark is { } landmark)
+        {
+            placed.Add(Place_Landmark(scene, parent, landmark, data.Theme.Snow, g, terrain, barrier, solid, large));
+        }
+
         // Buildings and landmarks first, so trees grow round them rather than through them.
         foreach (var entry in data.Theme.Scenery.OrderBy(e => Track_Models.Is_Landmark(e.Kind) ? 0 : 1))
         {
             var meshes = new Mesh[Variants];
             for (int v = 0; v < Variants; v++)
             {
-                meshes[v] = Track_Models.Build(entry.Kind, v, data.Theme.Snow);
+                meshes[v] = entry.Kind == Scenery_Kind.Flag ? Track_Models.Flag(data.Theme.Flag!, v) : Track_Models.Build(entry.Kind, v, data.Theme.Snow);
             }
 
             var material = entry.Kind == Scenery_Kind.Palm ? fronds : solid;
@@ -49,8 +54,12 @@ internal static class Track_Scenery_Placer
                 obj.Transform.LocalScale = new Vector3(scale);
                 if (Track_Models.Faces_Road(entry.Kind))
                 {
-                    var road = g.Points[g.Nearest(position)];
-                    obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(road.X - position.X, road.Z - position.Z));
+                    obj.Transform.Rotation = Facing_Road(g, position);
+                }
+                else if (Track_Models.Faces_Traffic(entry.Kind))
+                {
+                    var ahead = g.Forward[g.Nearest(position)];
+                    obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-ahead.X, -ahead.Z));
                 }
                 else
                 {
@@ -85,6 +94,44 @@ internal static class Track_Scenery_Placer
         }
 
         return placed;
+    }
+
+    /// <summary>
+    /// The country's landmark where its data puts it: that far along the lap, on that side, that far beyond the
+    /// barrier; moved further out while another part of the circuit passes too close.
+    /// </summary>
+    private static SceneObject Place_Landmark(Scene scene, SceneObject parent, Track_Landmark landmark, bool snow, Track_Geometry g, Track_Terrain terrain,
+        float barrier, Material solid, List<(Vector2 Center, float Radius)> large)
+    {
+        int i = g.Wrap((int)MathF.Round(landmark.At / g.Spacing));
+        float footprint = Track_Models.Footprint(landmark.Kind) * landmark.Scale;
+        float away = barrier + footprint + landmark.Distance;
+        var position = g.Points[i] + (g.Right[i] * (MathF.Sign(landmark.Side) * away));
+        while (g.DistanceToCentre(position) < barrier + footprint + 1.5f)
+        {
+            away += 5f;
+            position = g.Points[i] + (g.Right[i] * (MathF.Sign(landmark.Side) * away));
+        }
+
+        position.Y = terrain.HeightAt(position);
+        var obj = scene.CreateObject("Landmark_" + landmark.Kind, parent);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = new Vector3(landmark.Scale);
+        obj.Transform.Rotation = Facing_Road(g, position);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = Track_Models.Build(landmark.Kind, 0, snow);
+        renderer.Material = solid;
+        renderer.DetailLevel = 0;
+        renderer.DrawDistance = 3000f;
+        large.Add((new Vector2(position.X, position.Z), footprint));
+        return obj;
+    }
+
+    /// <summary>Turns a model's front (+Z) to the nearest point of the road.</summary>
+    private static Quaternion Facing_Road(Track_Geometry g, Vector3 position)
+    {
+        var road = g.Points[g.Nearest(position)];
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(road.X - position.X, road.Z - position.Z));
     }
 
     private static bool TryFind(Track_Geometry g, Seeded random, Track_Scenery entry, int n, float barrier, float footprint,
