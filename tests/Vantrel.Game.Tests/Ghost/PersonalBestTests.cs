@@ -102,13 +102,12 @@ public sealed class PersonalBestTests : IDisposable
         Assert.Equal(80f, preferences.GetFloat(Record_Key));
         Assert.Equal([25f, 50f], Zwischenzeiten.Load(_data).zeiten_list); // the record's own splits
         string chosen = Chosen(next);
-        Assert.True(File.Exists(chosen), chosen);
-        Assert.True(Ghost_File_Name.Is_Personal_Best(chosen));
+        Assert.Equal(Path.Combine(Class_Dir, "Netherlands_GP_Personal Best_80_0_ghost.zt"), chosen);
         var raced = new GameGhost();
         Assert.True(raced.Load_Data(chosen));
         Assert.Equal(Player_Settings.Show_Time(raced.Track_Time), preferences.GetString(Pref_Keys.Current_Ghost_Time(Track, 0)));
-        Assert.Contains("Netherlands_GP_Personal Best_80_0_ghost.zt", Personal_Bests());
-        Assert.Equal(stop == Personal_Best.Step.Others_Deleted ? 1 : 2, Personal_Bests().Length);
+        // The finish's own last step, done at start when the kill came before it.
+        Assert.Equal(["Netherlands_GP_Personal Best_80_0_ghost.zt"], Personal_Bests());
         Assert.DoesNotContain(Directory.EnumerateFiles(_data, "*", SearchOption.AllDirectories), f => AtomicFile.IsTemporaryName(f));
     }
 

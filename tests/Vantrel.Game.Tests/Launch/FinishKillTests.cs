@@ -11,9 +11,9 @@ namespace Vantrel.Game.Tests.Launch;
 
 /// <summary>
 /// A real game process driving a lap to its finish, killed with SIGKILL after each file step in turn, and then the
-/// next start of the game on what the kill left. Whatever the instant, the next start finds no half-written file,
-/// a record that is the time of the fastest personal best on disk with that ghost's splits, and a chosen ghost that
-/// exists and races: the new personal best once one is on disk, as the whole finish would have chosen it.
+/// next start of the game on what the kill left. Whatever the instant, the next start leaves what the finish would
+/// have left, or what was there before it: no half-written file, one personal best, chosen and raced, its time the
+/// record and its splits the best splits.
 /// </summary>
 public sealed class FinishKillTests : IDisposable
 {
@@ -152,7 +152,8 @@ public sealed class FinishKillTests : IDisposable
         var splits = Stored_Splits(data);
         Assert.True(record_ghost.sektor_time!.zeiten_list.SequenceEqual(splits), $"{context}, splits [{string.Join(", ", splits)}]");
 
-        Assert.True(bests.ContainsKey(chosen), context);
+        // As the whole finish leaves it: one personal best, chosen.
+        Assert.True(bests.Count == 1 && bests.ContainsKey(chosen), context);
         string time = Player_Settings.Show_Time(bests[chosen]);
         Assert.Equal(time, preferences.GetString(Pref_Keys.Current_Ghost_Time(Track, 0)));
         Assert.True(raced.ValueKind == JsonValueKind.Object, context);
