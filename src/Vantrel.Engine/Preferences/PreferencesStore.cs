@@ -8,17 +8,24 @@ namespace Vantrel.Engine.Preferences;
 /// The key-value preferences store: integers, floats and texts by key. An absent key reads 0, 0.0 or "". The store
 /// lives in one JSON file of the data directory, written whole to a temporary file and renamed over the old one at
 /// the end of a frame in which something changed, and at exit; a crash mid-write leaves the old file. A damaged file
-/// is set aside (renamed, never deleted) and the game starts with an empty store.
+/// is set aside (renamed, never deleted) and the game starts with an empty store. A file the game may not read (or
+/// something that is not a file) is left alone for the whole run: the store starts empty and keeps this run's changes
+/// in memory only, so nothing the player had is overwritten by defaults. A key written twice keeps its last value.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>Far above any real store; a larger file is not ours to parse whole.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly ILog _log;
+    private string? _unreadable;
+    private bool _writeFailing;
 
     /// <summary>A store kept in <paramref name="directory"/>; null keeps it in memory only.</summary>
     public PreferencesStore(string? directory, ILog log)
@@ -34,6 +41,9 @@ public sealed class PreferencesStore
     public bool IsDirty { get; private set; }
 
     public string? FilePath => _path;
+
+    /// <summary>Why the file is left alone this run (it could not be read), or null when the store is written to it.</summary>
+    public string? Unreadable => _unreadable;
 
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
 
@@ -91,15 +101,33 @@ public sealed class PreferencesStore
             return true;
         }
 
+        if (_unreadable is not null)
+        {
+            // The player's real values may still be in that file: defaults must never replace them.
+            return false;
+        }
+
         try
         {
             AtomicFile.WriteAllBytes(_path, Serialize());
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                _log.Info($"preferences are written to {_path} again");
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsDirty = true;
-            _log.Error($"preferences could not be written to {_path}: {e.Message}");
+            if (!_writeFailing)
+            {
+                // Written once, not once a frame: the store tries again at the end of every frame until it works.
+                _writeFailing = true;
+                _log.Error($"preferences could not be written to {_path}: {e.Message}");
+            }
+
             return false;
         }
     }
@@ -135,43 +163,97 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        var bytes = RegularFile.ReadAllBytes(_path!, MaxFileBytes, out string? problem);
+        if (bytes is null)
         {
+            if (problem is not null)
+            {
+                _unreadable = problem;
+                _log.Warning($"preferences file {_path} cannot be read ({problem}); starting with defaults, this run's changes are kept in memory and the file is left as it is");
+            }
+
             return;
         }
 
+        var repeated = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(_path)) as JsonObject ?? throw new JsonException("not an object");
-            Read(root["int"], n => n.GetValue<int>(), _ints);
-            Read(root["float"], n => n.GetValue<float>(), _floats);
-            Read(root["string"], n => n.GetValue<string>(), _strings);
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("not an object");
+            }
+
+            // In file order, so a key written twice, in one section or in two, keeps the value written last.
+            foreach (var section in document.RootElement.EnumerateObject())
+            {
+                switch (section.Name)
+                {
+                    case "int":
+                        Read(section.Value, ReadInt, _ints, repeated);
+                        break;
+                    case "float":
+                        Read(section.Value, ReadFloat, _floats, repeated);
+                        break;
+                    case "string":
+                        Read(section.Value, ReadString, _strings, repeated);
+                        break;
+                }
+            }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (JsonException e)
         {
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
             SetAside(e.Message);
-        }
-    }
-
-    private static void Read<T>(JsonNode? section, Func<JsonNode, T> read, Dictionary<string, T> into)
-    {
-        if (section is null)
-        {
             return;
         }
 
-        if (section is not JsonObject obj)
+        if (repeated.Count > 0)
+        {
+            _log.Warning($"preferences file {_path} holds {Names(repeated)} more than once; the last value is used");
+        }
+    }
+
+    private void Read<T>(JsonElement section, Func<string, JsonElement, T> read, Dictionary<string, T> into, List<string> repeated)
+    {
+        if (section.ValueKind != JsonValueKind.Object)
         {
             throw new JsonException("section is not an object");
         }
 
-        foreach (var (key, node) in obj)
+        foreach (var entry in section.EnumerateObject())
         {
-            into[key] = read(node ?? throw new JsonException($"null value for '{key}'"));
+            var value = read(entry.Name, entry.Value);
+            if (HasKey(entry.Name))
+            {
+                if (!repeated.Contains(entry.Name, StringComparer.Ordinal))
+                {
+                    repeated.Add(entry.Name);
+                }
+
+                Forget(entry.Name);
+            }
+
+            into[entry.Name] = value;
         }
+    }
+
+    private static int ReadInt(string key, JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int v) ? v : throw new JsonException($"'{key}' is not an int");
+
+    private static float ReadFloat(string key, JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float v) ? v : throw new JsonException($"'{key}' is not a float");
+
+    private static string ReadString(string key, JsonElement value) =>
+        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new JsonException($"'{key}' is not a string");
+
+    private static string Names(List<string> keys)
+    {
+        const int Shown = 10;
+        var names = string.Join(", ", keys.Take(Shown).Select(k => $"'{k}'"));
+        return keys.Count > Shown ? $"{names} and {keys.Count - Shown} more keys" : (keys.Count == 1 ? "the key " + names : "the keys " + names);
     }
 
     private void SetAside(string reason)

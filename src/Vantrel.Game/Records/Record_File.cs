@@ -42,10 +42,13 @@ internal static class Record_File
         serializer.Serialize(root, scratch);
     }
 
-    /// <summary>The root record of the file, or null for a missing, unreadable, oversized or damaged file.</summary>
+    /// <summary>
+    /// The root record of the file, or null for a missing, unreadable, oversized or damaged file, or for something that
+    /// is not a regular file (a FIFO or a device would hang or flood the reader).
+    /// </summary>
     public static SerialObject? Read(string path)
     {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        if (string.IsNullOrEmpty(path) || !Path.Exists(path))
         {
             return null;
         }
@@ -54,26 +57,19 @@ internal static class Record_File
         byte[]? rented = null;
         try
         {
-            using SafeFileHandle handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            long length = RandomAccess.GetLength(handle);
-            if (length > serializer.MaxMessageBytes)
+            using SafeFileHandle? handle = RegularFile.OpenRead(path, serializer.MaxMessageBytes, out long length, out string? problem);
+            if (handle is null)
             {
+                if (problem is not null)
+                {
+                    Game_Platform.Log.Warning($"{path} is not read: {problem}");
+                }
+
                 return null;
             }
 
             rented = ArrayPool<byte>.Shared.Rent((int)length);
-            int read = 0;
-            while (read < length)
-            {
-                int n = RandomAccess.Read(handle, rented.AsSpan(read, (int)length - read), read);
-                if (n == 0)
-                {
-                    break;
-                }
-
-                read += n;
-            }
-
+            int read = RegularFile.ReadInto(handle, rented.AsSpan(0, (int)length));
             return serializer.Deserialize(rented.AsSpan(0, read));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)

@@ -18,18 +18,9 @@ public static class RecordFilePrinter
         SerialObject root;
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists)
-            {
-                throw new FileNotFoundException("no such file");
-            }
-
-            if (info.Length > serializer.MaxMessageBytes)
-            {
-                throw new InvalidDataException($"larger than {serializer.MaxMessageBytes} bytes");
-            }
-
-            root = serializer.Deserialize(File.ReadAllBytes(file));
+            var bytes = RegularFile.ReadAllBytes(file, serializer.MaxMessageBytes, out string? problem)
+                ?? throw new InvalidDataException(problem ?? "no such file");
+            root = serializer.Deserialize(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {

@@ -1,6 +1,7 @@
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.Preferences;
+using Vantrel.Engine.Tests.Support;
 
 namespace Vantrel.Engine.Tests.Preferences;
 
@@ -107,5 +108,94 @@ public sealed class PreferencesStoreTests : IDisposable
 
         Assert.Equal([PreferencesStore.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
         Assert.Equal(19, new PreferencesStore(_dir, _log).GetInt("n"));
+    }
+
+    /// <summary>Things at the store's path that the game cannot read: each is left exactly as it was.</summary>
+    public static TheoryData<string> Unreadable_kinds() => ["fifo", "directory"];
+
+    [Theory]
+    [MemberData(nameof(Unreadable_kinds))]
+    public void An_unreadable_store_starts_with_defaults_keeps_changes_in_memory_and_is_never_overwritten(string kind)
+    {
+        var path = Path.Combine(_dir, PreferencesStore.FileName);
+        Make(kind, path);
+
+        var store = new PreferencesStore(_dir, _log);
+        store.SetInt("Player_Points", 300);
+        bool flushed = store.Flush();
+        store.SetString("Track", "Egypt_GP");
+        store.FlushIfDirty();
+
+        Assert.False(flushed, "nothing reached the disk, and the caller is told so");
+        Assert.Equal((300, "Egypt_GP"), (store.GetInt("Player_Points"), store.GetString("Track")));
+        Assert.NotNull(store.Unreadable);
+        var said = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, said.Level);
+        Assert.Contains(path, said.Message, StringComparison.Ordinal);
+        Assert.Equal(kind, SpecialFiles.KindOf(path));
+        Assert.Equal([PreferencesStore.FileName], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        if (kind == "directory")
+        {
+            Assert.Empty(Directory.GetFileSystemEntries(path));
+        }
+    }
+
+    /// <summary>Files with a key written twice: the value written last in the file is the one the game reads.</summary>
+    public static TheoryData<string, string, string> Repeated_keys() => new()
+    {
+        { """{ "int": { "Car": 3, "Car": 7 } }""", "Car", "int 7" },
+        { """{ "int": { "Car": 3 }, "int": { "Car": 9 } }""", "Car", "int 9" },
+        { """{ "int": { "Track": 3 }, "string": { "Track": "Italy_GP" } }""", "Track", "string Italy_GP" },
+        { """{ "string": { "Track": "Italy_GP" }, "int": { "Track": 3 } }""", "Track", "int 3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repeated_keys))]
+    public void A_key_written_twice_keeps_its_last_value_and_the_log_names_it(string content, string key, string expected)
+    {
+        var path = Path.Combine(_dir, PreferencesStore.FileName);
+        File.WriteAllText(path, content);
+
+        var store = new PreferencesStore(_dir, _log);
+
+        Assert.Equal(expected, store.HasKey(key) && store.GetString(key).Length > 0 ? "string " + store.GetString(key) : "int " + store.GetInt(key));
+        var said = Assert.Single(_log.AtLeast(LogLevel.Warning));
+        Assert.Contains($"'{key}'", said, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(path));
+        Assert.Null(store.Unreadable);
+    }
+
+    [Fact]
+    public void A_write_that_fails_with_the_log_on_a_full_disk_throws_nothing_and_is_said_once_until_it_works()
+    {
+        var console = new StringWriter();
+        using var full = new FileLog(new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0), "/dev/full", LogLevel.Warning, console);
+        // No one, root included, can make a directory under /proc: every write of this store fails.
+        var store = new PreferencesStore("/proc/vantrel-preferences", full);
+
+        store.SetInt("Player_Points", 100);
+        Assert.False(store.Flush());
+        for (int frame = 0; frame < 5; frame++)
+        {
+            store.FlushIfDirty();
+        }
+
+        Assert.True(store.IsDirty, "the store keeps trying");
+        Assert.Equal(100, store.GetInt("Player_Points"));
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("[error] preferences could not be written", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("log file /dev/full cannot be written", StringComparison.Ordinal));
+    }
+
+    private static void Make(string kind, string path)
+    {
+        if (kind == "fifo")
+        {
+            SpecialFiles.MakeFifo(path);
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
     }
 }
