@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the game. Installs what the tests need when it is missing: apt packages when run as root
-# (Xvfb and Mesa for the window tests, the Debian FTP server and its TLS support for the ghost-exchange tests),
+# (Xvfb and Mesa for the window tests, the Debian FTP server and its TLS support for the ghost-exchange tests,
+# Debian's PostgreSQL server for the leaderboard server's tests, which start a throw-away cluster of their own),
 # NuGet packages by restore.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -12,6 +13,7 @@ dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
 dpkg -s python3-pyftpdlib >/dev/null 2>&1 || need+=(python3-pyftpdlib)
 dpkg -s python3-openssl >/dev/null 2>&1 || need+=(python3-openssl)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
+ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ]; then
     echo "installing: ${need[*]}"

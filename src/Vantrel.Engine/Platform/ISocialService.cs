@@ -19,8 +19,12 @@ public interface ISocialService
     /// <summary>Loads the local user's friends into <see cref="ILocalUser.Friends"/>.</summary>
     void LoadFriends(Action<bool> completion);
 
-    /// <summary>Records <paramref name="score"/> (milliseconds, lower is better) on the board <paramref name="leaderboardId"/>.</summary>
-    void ReportScore(long score, string leaderboardId, Action<bool> completion);
+    /// <summary>
+    /// Records <paramref name="score"/> (milliseconds, lower is better) on the board <paramref name="leaderboardId"/>.
+    /// <paramref name="ghost"/> is the run's ghost file as the game writes it: a shared board accepts a time only with
+    /// a ghost that backs it; a service on this machine may ignore it.
+    /// </summary>
+    void ReportScore(long score, string leaderboardId, ReadOnlyMemory<byte> ghost, Action<bool> completion);
 
     /// <summary>The all-time board over all players from rank 1: one page of at most <see cref="ScoreRange.PageSize"/> entries.</summary>
     void LoadScores(string leaderboardId, Action<IReadOnlyList<ScoreEntry>> completion);

@@ -62,28 +62,41 @@ public class Ghost
 
         isRecord = false;
         isReplay = false;
-        save_ghost = new Ghost_Save();
-        save_ghost.timeStamp.AddRange(timeStamp);
-        foreach (var p in position)
-        {
-            save_ghost.position.Add(new Vector3_Serial(p.X, p.Y, p.Z));
-        }
-
-        foreach (var r in rotation)
-        {
-            save_ghost.rotation.Add(new Vector3_Serial(r.X, r.Y, r.Z));
-        }
-
-        save_ghost.Track_Name = track;
-        save_ghost.Track_Time = time;
-        save_ghost.sektor_time = sektor_time;
-        save_ghost.Player_Name = player_name;
-        save_ghost.Speed_Level = speed_level;
+        save_ghost = To_Save(track, time, player_name, speed_level, sektor_time);
 
         string full_path = Path.Combine(directory, Ghost_File_Name.Compose(track, player_name, time, speed_level));
         bool written = save_ghost.Save(full_path) == "Get";
         Player_Settings.Ghost_Save_File_Name = full_path;
         return written;
+    }
+
+    /// <summary>
+    /// The samples recorded so far as the bytes of a ghost file, made in memory without touching the disk: the
+    /// leaderboard gets them with every finish, record or not.
+    /// </summary>
+    public byte[] File_Bytes(string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time) =>
+        Record_File.To_Bytes(To_Save(track, time, player_name, speed_level, sektor_time).To_Record(reuse_buffers: true));
+
+    private Ghost_Save To_Save(string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time)
+    {
+        var save = new Ghost_Save();
+        save.timeStamp.AddRange(timeStamp);
+        foreach (var p in position)
+        {
+            save.position.Add(new Vector3_Serial(p.X, p.Y, p.Z));
+        }
+
+        foreach (var r in rotation)
+        {
+            save.rotation.Add(new Vector3_Serial(r.X, r.Y, r.Z));
+        }
+
+        save.Track_Name = track;
+        save.Track_Time = time;
+        save.sektor_time = sektor_time;
+        save.Player_Name = player_name;
+        save.Speed_Level = speed_level;
+        return save;
     }
 
     /// <summary>Replaces the samples and the description with a ghost file's; true when it held at least one sample.</summary>

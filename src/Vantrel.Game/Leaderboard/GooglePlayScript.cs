@@ -45,10 +45,11 @@ public class GooglePlayScript : Component
     }
 
     /// <summary>
-    /// Submits a race time in milliseconds; dropped while signed out. Once it is in, the rank and the leader shown
-    /// (the finish card's) are asked again: asked before the submission had landed, they may miss this very lap.
+    /// Submits a race time in milliseconds with the run's ghost file that backs it; dropped while signed out. Once it
+    /// is in, the rank and the leader shown (the finish card's) are asked again: asked before the submission had
+    /// landed, they may miss this very lap.
     /// </summary>
-    public static void AddScoreToLeaderboard(long time, string leaderboard_id)
+    public static void AddScoreToLeaderboard(long time, string leaderboard_id, ReadOnlyMemory<byte> ghost = default)
     {
         var social = Signed_In_Service();
         if (social is null)
@@ -56,7 +57,7 @@ public class GooglePlayScript : Component
             return;
         }
 
-        social.ReportScore(time, leaderboard_id, success =>
+        social.ReportScore(time, leaderboard_id, ghost, success =>
         {
             Game_Platform.Log.Info(success ? "Update Score Success" : "Update Score Fail");
             if (success)

@@ -235,12 +235,14 @@ public sealed class Player : Component
         Time_Text_Finish = screen.Time_Text;
         Player_Points_Script = screen.Points;
 
+        // Before the record's save, which ends the recording: the board gets the ghost of every finish.
+        var ghost_file = Car_Ghost_Record!.File_Bytes(Track_Manager!.Track_Name, t, Player_Settings.Current_Player_Name, Player_Settings.Mode_Count, Sektor_Time);
         if (Finish_Rules.Is_New_Record(t, Record_Time_Count))
         {
             Store_New_Record(t, screen);
         }
 
-        GooglePlayScript.AddScoreToLeaderboard(Finish_Rules.Leaderboard_Milliseconds(t), Player_Settings.Leaderboard);
+        GooglePlayScript.AddScoreToLeaderboard(Finish_Rules.Leaderboard_Milliseconds(t), Player_Settings.Leaderboard, ghost_file);
 
         screen.Show_Time(t);
 

@@ -25,6 +25,15 @@ internal static class Record_File
         AtomicFile.WriteAllBytes(path, Buffer.WrittenSpan);
     }
 
+    /// <summary>The bytes a file of <paramref name="root"/> would hold.</summary>
+    public static byte[] To_Bytes(SerialObject root)
+    {
+        var serializer = Game_Platform.Get<IObjectSerializer>();
+        Buffer.ResetWrittenCount();
+        serializer.Serialize(root, Buffer);
+        return Buffer.WrittenSpan.ToArray();
+    }
+
     /// <summary>
     /// Runs the serializer once over <paramref name="root"/> without touching the disk, so the first real save (the
     /// finish of a race) does not pay for the serializer's first use in the frame it happens.

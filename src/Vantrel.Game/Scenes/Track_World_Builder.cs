@@ -18,7 +18,6 @@ namespace Vantrel.Game.Scenes;
 public static class Track_World_Builder
 {
     private const float Marshal_Spacing = 230f;
-    private const float Gate_Height = 6f;
     private const int Visual_Stride = 2;
 
     /// <summary>Builds the track named <paramref name="trackName"/> from its file.</summary>
@@ -402,18 +401,15 @@ public static class Track_World_Builder
         var parent = scene.CreateObject("Sektoren", root);
         parent.Tag = "UI_Sektoren";
         var gates = new List<SceneObject>();
-        var boxes = new List<Track_Box>();
-        float halfAcross = g.HalfWidth + Track_Layout.Barrier_Offset;
+        var boxes = Track_Gates.Boxes(g, data);
         for (int k = 0; k < data.Gates.Length; k++)
         {
             int i = g.IndexAt(data.Gates[k]);
             var gate = scene.CreateObject((k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
             gate.Tag = "Sektor";
             gate.Transform.Position = g.Points[i];
-            float yaw = g.YawAt(i);
-            gate.Transform.Rotation = Yaw(yaw);
+            gate.Transform.Rotation = Yaw(g.YawAt(i));
             gates.Add(gate);
-            boxes.Add(new Track_Box(g.Points[i] + new Vector3(0f, Gate_Height * 0.5f, 0f), new Vector3(halfAcross, Gate_Height * 0.5f, 0.75f), yaw));
         }
 
         return (parent, gates, boxes);

@@ -3,9 +3,11 @@ using Vantrel.Game.Race;
 namespace Vantrel.Game.State;
 
 /// <summary>One speed class: its index (<see cref="Player_Settings.Mode_Count"/>, the last field of board keys and
-/// ghost names), its label, how much the motor is held back above which speed, and which of a track's upload times
-/// a new record must beat to be shared.</summary>
-public sealed record Speed_Class(int Index, string Label, float Torque_Divisor, float Limit_Kmh, Func<GameManager, float> Upload_Time)
+/// ghost names), its label, how much the motor is held back above which speed, which of a track's upload times
+/// a new record must beat to be shared, and how fast its car can go on the flat (km/h): the demo driver reaches
+/// about 125, 145 and 165 km/h on the longest straights, and the top speeds leave room for a better line and a tow
+/// off a wall. The leaderboard server holds a ghost's steps to them.</summary>
+public sealed record Speed_Class(int Index, string Label, float Torque_Divisor, float Limit_Kmh, Func<GameManager, float> Upload_Time, float Top_Kmh)
 {
     /// <summary>The motor torque of this class at <paramref name="speed_kmh"/>: cut above the class's speed limit.</summary>
     public float Motor(float torque, float speed_kmh) => speed_kmh > Limit_Kmh ? torque / Torque_Divisor : torque;
@@ -16,9 +18,9 @@ public static class Speed_Classes
 {
     public static readonly IReadOnlyList<Speed_Class> All =
     [
-        new(0, "50cc", 1.7f, 70f, m => m.Upload_50cc_Time),
-        new(1, "100cc", 1.3f, 70f, m => m.Upload_100cc_Time),
-        new(2, "150cc", 1f, float.PositiveInfinity, m => m.Upload_150cc_Time),
+        new(0, "50cc", 1.7f, 70f, m => m.Upload_50cc_Time, 150f),
+        new(1, "100cc", 1.3f, 70f, m => m.Upload_100cc_Time, 175f),
+        new(2, "150cc", 1f, float.PositiveInfinity, m => m.Upload_150cc_Time, 210f),
     ];
 
     public static int Count => All.Count;

@@ -58,7 +58,8 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         _post(() => completion(ok));
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> completion)
+    /// <summary>The ghost is not kept: the boards of this machine trust its own runs.</summary>
+    public void ReportScore(long score, string leaderboardId, ReadOnlyMemory<byte> ghost, Action<bool> completion)
     {
         bool ok = Submit(score, leaderboardId);
         _post(() => completion(ok));
@@ -124,8 +125,8 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         }
 
         var configured = _options.PlayerName?.Trim();
-        var name = string.IsNullOrEmpty(configured) ? ProfileName.Clean(_options.SystemUserName) : configured;
-        if (ProfileName.Problem(name) is { } problem)
+        var name = string.IsNullOrEmpty(configured) ? _options.NameRule.Clean(_options.SystemUserName) : configured;
+        if (_options.NameRule.Problem(name) is { } problem)
         {
             _log.Warning($"profile name \"{name}\" refused: {problem}");
             return false;
@@ -151,7 +152,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         foreach (var raw in _options.Friends)
         {
             var friend = raw?.Trim() ?? string.Empty;
-            if (ProfileName.Problem(friend) is { } problem)
+            if (_options.NameRule.Problem(friend) is { } problem)
             {
                 _log.Warning($"friend \"{friend}\" skipped: {problem}");
             }

@@ -1,3 +1,5 @@
+using Vantrel.Engine.Platform;
+
 namespace Vantrel.Services.Social;
 
 /// <summary>What the local social service is told by the settings.</summary>
@@ -5,6 +7,9 @@ public sealed class LocalSocialServiceOptions
 {
     /// <summary>The SQLite file of players, friends, boards and scores.</summary>
     public required string DatabasePath { get; init; }
+
+    /// <summary>The game's rule for profile names, friends' names included.</summary>
+    public required ProfileNameRule NameRule { get; init; }
 
     /// <summary>The profile to sign in; when empty, the system's user name, cleaned.</summary>
     public string? PlayerName { get; init; }

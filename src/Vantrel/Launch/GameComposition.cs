@@ -4,6 +4,7 @@ using Vantrel.Engine.Platform;
 using Vantrel.Engine.Raylib.Demo;
 using Vantrel.Game.Ads;
 using Vantrel.Game.Leaderboard;
+using Vantrel.Game.Menu;
 using Vantrel.Game.Records;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
@@ -103,7 +104,7 @@ public static class GameComposition
             return;
         }
 
-        if (ProfileName.Problem(name) is { } problem)
+        if (Player_Name_Rules.Problem(name) is { } problem)
         {
             log.Warning($"stored player name not used: {problem}");
             return;
@@ -118,6 +119,7 @@ public static class GameComposition
         var options = new LocalSocialServiceOptions
         {
             DatabasePath = Path.Combine(dataDirectory, "leaderboards.sqlite"),
+            NameRule = Player_Name_Rules.Rule,
             PlayerName = settings.Player.Name,
             Enabled = settings.Social.Enabled,
             Friends = settings.Social.Friends,

@@ -31,13 +31,13 @@ public class LeaderboardQueryBenchmarks
             player.Authenticate(_ => { });
             for (int run = 0; run < 5; run++)
             {
-                player.ReportScore(60_000 + ((p * 7919 + run * 104729) % 40_000), Board, _ => { });
+                player.ReportScore(60_000 + ((p * 7919 + run * 104729) % 40_000), Board, default, _ => { });
             }
         }
 
         _service = Open(path, "Kim", boards);
         _service.Authenticate(_ => { });
-        _service.ReportScore(75_000, Board, _ => { });
+        _service.ReportScore(75_000, Board, default, _ => { });
         _completions.Clear();
     }
 
@@ -67,7 +67,7 @@ public class LeaderboardQueryBenchmarks
     [Benchmark]
     public int Submit_score()
     {
-        _service.ReportScore(80_000, Board, _ => { });
+        _service.ReportScore(80_000, Board, default, _ => { });
         return Run();
     }
 
@@ -84,5 +84,5 @@ public class LeaderboardQueryBenchmarks
     }
 
     private LocalSocialService Open(string path, string name, SocialBoard[] boards) =>
-        new(new LocalSocialServiceOptions { DatabasePath = path, PlayerName = name, Boards = boards }, _completions.Add, new MemoryLog());
+        new(new LocalSocialServiceOptions { NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule, DatabasePath = path, PlayerName = name, Boards = boards }, _completions.Add, new MemoryLog());
 }

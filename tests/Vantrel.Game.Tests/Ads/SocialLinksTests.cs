@@ -89,7 +89,7 @@ public class SocialLinksTests
         {
             var engine = signed_out.Menu.Game.Engine;
             using var offline = new LocalSocialService(
-                new LocalSocialServiceOptions { DatabasePath = Path.Combine(signed_out.Menu.Game.DataDirectory, "boards.sqlite"), Enabled = false },
+                new LocalSocialServiceOptions { NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule, DatabasePath = Path.Combine(signed_out.Menu.Game.DataDirectory, "boards.sqlite"), Enabled = false },
                 engine.MainThread.Post, engine.Log, () => engine.ActiveScene);
             engine.Services.Register<ISocialService>(offline);
             signed_out.Open();

@@ -55,7 +55,7 @@ internal sealed class BridgeBed : IDisposable
         var queued = new List<Action>();
         using var other = NewService(player, enabled: true, queued.Add);
         other.Authenticate(_ => { });
-        other.ReportScore(value, board, _ => { });
+        other.ReportScore(value, board, default, _ => { });
         queued.ForEach(a => a());
     }
 
@@ -95,6 +95,7 @@ internal sealed class BridgeBed : IDisposable
         var service = new LocalSocialService(
             new LocalSocialServiceOptions
             {
+                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
                 DatabasePath = DatabasePath,
                 PlayerName = player,
                 Enabled = enabled,

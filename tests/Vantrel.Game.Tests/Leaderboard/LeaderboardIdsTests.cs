@@ -27,7 +27,7 @@ public sealed class LeaderboardIdsTests
         social.Authenticate(results.Add);
         foreach (var board in boards)
         {
-            social.ReportScore(80_000, board, results.Add);
+            social.ReportScore(80_000, board, default, results.Add);
         }
 
         host.Host.RunFrames(1);

@@ -66,7 +66,7 @@ internal sealed class MenuBed : IDisposable
         var queued = new List<Action>();
         using var other = new LocalSocialService(Options(player), queued.Add, Game.Engine.Log, () => Game.Engine.ActiveScene);
         other.Authenticate(_ => { });
-        other.ReportScore(value, board, _ => { });
+        other.ReportScore(value, board, default, _ => { });
         queued.ForEach(a => a());
     }
 
@@ -91,6 +91,7 @@ internal sealed class MenuBed : IDisposable
 
     private LocalSocialServiceOptions Options(string player) => new()
     {
+        NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
         DatabasePath = Path.Combine(Game.DataDirectory, "leaderboards.sqlite"),
         PlayerName = player,
         Enabled = true,

@@ -43,6 +43,7 @@ internal sealed class Browser_Bed : IDisposable
         _social = new LocalSocialService(
             new LocalSocialServiceOptions
             {
+                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
                 DatabasePath = Path.Combine(Host.DataDirectory, "leaderboards.sqlite"),
                 PlayerName = player ?? "",
                 Enabled = player is not null,

@@ -101,6 +101,7 @@ public class AutopilotLapTests(ITestOutputHelper output)
         var social = new LocalSocialService(
             new LocalSocialServiceOptions
             {
+                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
                 DatabasePath = Path.Combine(game.DataDirectory, "leaderboards.sqlite"),
                 PlayerName = "Kim",
                 Boards = [.. Leaderboard_Ids.All_Boards().Select(b => new SocialBoard(b.Id, b.Title))],

@@ -92,6 +92,7 @@ public class FinishEvaluationTests
         using var social = new LocalSocialService(
             new LocalSocialServiceOptions
             {
+                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
                 DatabasePath = Path.Combine(game.DataDirectory, "leaderboards.sqlite"),
                 PlayerName = "Kim",
                 Boards = [new SocialBoard(Player_Settings.Leaderboard, "Netherlands")],

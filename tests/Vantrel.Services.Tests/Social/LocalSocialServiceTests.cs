@@ -143,7 +143,7 @@ public sealed class LocalSocialServiceTests : IDisposable
     public void A_score_for_a_board_that_is_not_configured_fails_and_is_not_stored()
     {
         var kim = _bed.SignedIn("Kim");
-        Assert.False(_bed.Await<bool>(done => kim.ReportScore(70_000, "Atlantis_GP_0", done)));
+        Assert.False(_bed.Await<bool>(done => kim.ReportScore(70_000, "Atlantis_GP_0", default, done)));
         Assert.False(_bed.Load(kim, "Atlantis_GP_0").Ok);
         Assert.Contains(_bed.Log.AtLeast(LogLevel.Warning), l => l.Contains("Atlantis_GP_0", StringComparison.Ordinal));
     }
@@ -152,10 +152,10 @@ public sealed class LocalSocialServiceTests : IDisposable
     public void Board_identifiers_and_names_that_look_like_SQL_are_only_values()
     {
         const string sneaky = "x'); DROP TABLE scores; --";
-        var kim = _bed.SignedIn("Robert'); DROP TABLE players; --");
-        Assert.False(_bed.Await<bool>(done => kim.ReportScore(1, sneaky, done)));
-        Assert.True(_bed.Await<bool>(done => kim.ReportScore(70_000, "Netherlands_GP_0", done)));
-        Assert.Equal(["Robert'); DROP TABLE players; --"], Names(kim, _bed.Load(kim).Query.Scores));
+        var kim = _bed.SignedIn("Bo'); DROP TABLE players");
+        Assert.False(_bed.Await<bool>(done => kim.ReportScore(1, sneaky, default, done)));
+        Assert.True(_bed.Await<bool>(done => kim.ReportScore(70_000, "Netherlands_GP_0", default, done)));
+        Assert.Equal(["Bo'); DROP TABLE players"], Names(kim, _bed.Load(kim).Query.Scores));
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class LocalSocialServiceTests : IDisposable
         Assert.False(_bed.Await<bool>(done => service.Authenticate(done)));
         Assert.False(service.LocalUser.Authenticated);
 
-        Assert.False(_bed.Await<bool>(done => service.ReportScore(60_000, "Netherlands_GP_0", done)));
+        Assert.False(_bed.Await<bool>(done => service.ReportScore(60_000, "Netherlands_GP_0", default, done)));
         Assert.False(_bed.Await<bool>(done => service.LoadFriends(done)));
         var (ok, query) = _bed.Load(service);
         Assert.False(ok);
@@ -247,7 +247,7 @@ public sealed class LocalSocialServiceTests : IDisposable
         var kim = _bed.SignedIn("Kim");
         Assert.Contains(_bed.Log.AtLeast(LogLevel.Warning), l => l.Contains("damaged", StringComparison.Ordinal));
         Assert.Single(Directory.GetFiles(_bed.Directory, "leaderboards.sqlite.damaged-*"));
-        Assert.True(_bed.Await<bool>(done => kim.ReportScore(70_000, "Netherlands_GP_0", done)));
+        Assert.True(_bed.Await<bool>(done => kim.ReportScore(70_000, "Netherlands_GP_0", default, done)));
         Assert.Equal(["Kim"], Names(kim, _bed.Load(kim).Query.Scores));
     }
 
@@ -255,13 +255,13 @@ public sealed class LocalSocialServiceTests : IDisposable
     public void A_file_damaged_while_the_game_runs_fails_that_request_and_the_next_one_works_on_a_fresh_file()
     {
         var kim = _bed.SignedIn("Kim");
-        Assert.True(_bed.Await<bool>(done => kim.ReportScore(70_000, "Netherlands_GP_0", done)));
+        Assert.True(_bed.Await<bool>(done => kim.ReportScore(70_000, "Netherlands_GP_0", default, done)));
         Damage(_bed.DatabasePath, "garbage");
 
-        Assert.False(_bed.Await<bool>(done => kim.ReportScore(71_000, "Netherlands_GP_0", done)));
+        Assert.False(_bed.Await<bool>(done => kim.ReportScore(71_000, "Netherlands_GP_0", default, done)));
         Assert.Contains(_bed.Log.AtLeast(LogLevel.Error), l => l.Contains("damaged", StringComparison.Ordinal));
         Assert.True(kim.LocalUser.Authenticated);
-        Assert.True(_bed.Await<bool>(done => kim.ReportScore(72_000, "Netherlands_GP_0", done)));
+        Assert.True(_bed.Await<bool>(done => kim.ReportScore(72_000, "Netherlands_GP_0", default, done)));
         var own = _bed.Load(kim).Query.LocalUserScore;
         Assert.Equal((72_000L, 1, kim.LocalUser.Id), (own?.Value, own?.Rank, own?.UserId));
     }

@@ -36,6 +36,7 @@ internal sealed class SocialTestBed : IDisposable
         var service = new LocalSocialService(
             new LocalSocialServiceOptions
             {
+                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
                 DatabasePath = DatabasePath,
                 PlayerName = player,
                 SystemUserName = systemUser,
@@ -64,7 +65,7 @@ internal sealed class SocialTestBed : IDisposable
         var keep = Clock.Now;
         Clock.Now = at ?? keep;
         using var service = SignedIn(player);
-        Assert.True(Await<bool>(done => service.ReportScore(value, board, done)), $"{player}'s {value} on {board} recorded");
+        Assert.True(Await<bool>(done => service.ReportScore(value, board, default, done)), $"{player}'s {value} on {board} recorded");
         Clock.Now = keep;
     }
 
