@@ -11,14 +11,21 @@ public static class AtomicFile
 {
     public const string TemporaryPrefix = ".tmp-";
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="unixMode">The file's permissions where the system has them, set as it is created (0600 for a secret).</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(directory);
         var temporary = Path.Combine(directory, TemporaryPrefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)));
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            var open = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+            if (unixMode is { } mode && !OperatingSystem.IsWindows())
+            {
+                open.UnixCreateMode = mode;
+            }
+
+            using (var stream = new FileStream(temporary, open))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -13,4 +13,7 @@ public interface ILocalUser
 
     /// <summary>Filled by <see cref="ISocialService.LoadFriends"/>.</summary>
     IReadOnlyList<UserProfile> Friends { get; }
+
+    /// <summary>Why the last sign-in failed, in words for the player (a name taken on a shared server); empty otherwise.</summary>
+    string SignInProblem => string.Empty;
 }

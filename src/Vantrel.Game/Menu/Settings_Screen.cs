@@ -31,7 +31,9 @@ public class Settings_Screen : Component
         Player_Settings.Ghost_Style = Preferences.GetInt(Pref_Keys.Ghost_Style);
         string stored = Preferences.GetString(Pref_Keys.Player_Name);
         Name_Entry!.Text = stored.Length > 0 ? stored : Player_Settings.Current_Player_Name;
-        Name_Status!.Text = "Used from the next start.";
+        // A name taken on a shared leaderboard server is said here, where another can be chosen.
+        var sign_in_problem = Engine.Services.TryGet<ISocialService>()?.LocalUser.SignInProblem;
+        Name_Status!.Text = string.IsNullOrEmpty(sign_in_problem) ? "Used from the next start." : sign_in_problem + " Used from the next start.";
         Show_Volume();
         Show_Fullscreen();
         Reset_Confirm!.SetActive(false);

@@ -1,12 +1,11 @@
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
 using Vantrel.Services.Ftp;
-using Vantrel.Services.Social;
 
 namespace Vantrel.Launch;
 
 /// <summary>The engine of one run and the services it owns; disposing closes FTP, then the leaderboards, then the log.</summary>
-public sealed class ComposedGame(GameEngine engine, FileLog log, LocalSocialService? social, FluentFtpTransfer ftp) : IDisposable
+public sealed class ComposedGame(GameEngine engine, FileLog log, ISocialService? social, FluentFtpTransfer ftp) : IDisposable
 {
     public GameEngine Engine { get; } = engine;
 
@@ -17,7 +16,7 @@ public sealed class ComposedGame(GameEngine engine, FileLog log, LocalSocialServ
     public void Dispose()
     {
         Ftp.Dispose();
-        social?.Dispose();
+        (social as IDisposable)?.Dispose();
         Log.Dispose();
     }
 }

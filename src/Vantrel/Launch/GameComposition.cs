@@ -15,6 +15,7 @@ using Vantrel.Services.Review;
 using Vantrel.Services.Serialization;
 using Vantrel.Services.Sharing;
 using Vantrel.Services.Social;
+using Vantrel.Services.Social.Remote;
 using Vantrel.Settings;
 
 namespace Vantrel.Launch;
@@ -37,7 +38,7 @@ public static class GameComposition
             log.Warning($"settings: leaderboards.{unknown} names no board of the game");
         }
 
-        var social = CreateSocialService(settings, dataDirectory, engine, log);
+        var social = CreateSocialService(settings, dataDirectory, engine, log, scripted: options.Autopilot || options.InputsFile is not null);
         if (social is not null)
         {
             engine.Services.Register<ISocialService>(social);
@@ -113,8 +114,38 @@ public static class GameComposition
         settings.Player.Name = name;
     }
 
-    /// <summary>The local leaderboards; without them (an unusable database file) the game runs offline.</summary>
-    internal static LocalSocialService? CreateSocialService(VantrelSettings settings, string dataDirectory, GameEngine engine, ILog log)
+    /// <summary>The token of the leaderboard server named in the settings, in the data directory.</summary>
+    public const string Server_Token_File = "leaderboard-server-token.json";
+
+    /// <summary>
+    /// The leaderboard server of the settings' social.server, or the local leaderboards without it; without either (an
+    /// unusable database file) the game runs offline.
+    /// </summary>
+    internal static ISocialService? CreateSocialService(VantrelSettings settings, string dataDirectory, GameEngine engine, ILog log, bool scripted = false)
+    {
+        if (settings.Social.Server.Trim() is { Length: > 0 } server)
+        {
+            return new RemoteSocialService(
+                new RemoteSocialServiceOptions
+                {
+                    Server = new Uri(server),
+                    TokenPath = Path.Combine(dataDirectory, Server_Token_File),
+                    NameRule = Player_Name_Rules.Rule,
+                    PlayerName = settings.Player.Name,
+                    Enabled = settings.Social.Enabled,
+                    Friends = settings.Social.Friends,
+                    Boards = [.. Leaderboard_Ids.All_Boards().Select(b => new SocialBoard(b.Id, b.Title))],
+                    Scripted = scripted,
+                },
+                engine.MainThread.Post,
+                log,
+                () => engine.ActiveScene);
+        }
+
+        return CreateLocalSocialService(settings, dataDirectory, engine, log);
+    }
+
+    internal static LocalSocialService? CreateLocalSocialService(VantrelSettings settings, string dataDirectory, GameEngine engine, ILog log)
     {
         var options = new LocalSocialServiceOptions
         {

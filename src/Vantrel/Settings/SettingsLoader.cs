@@ -33,7 +33,7 @@ public static class SettingsLoader
             builder.AddInMemoryCollection(overrides.Select(o => new KeyValuePair<string, string?>(o.Key, o.Value)));
             var settings = new VantrelSettings();
             builder.Build().Bind(settings);
-            return settings;
+            return Checked(settings, file);
         }
         catch (Exception e) when (IsBadValue(e))
         {
@@ -48,6 +48,29 @@ public static class SettingsLoader
 
             throw new SettingsException($"settings file '{file}' cannot be read: {FirstLine(e)}");
         }
+    }
+
+    /// <summary>Values that bind but cannot be used together or at all.</summary>
+    private static VantrelSettings Checked(VantrelSettings settings, string file)
+    {
+        var server = settings.Social.Server.Trim();
+        if (server.Length == 0)
+        {
+            return settings;
+        }
+
+        if (!Uri.TryCreate(server, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https") || address.UserInfo.Length > 0)
+        {
+            throw new SettingsException($"settings file '{file}': social.server '{server}' is not an http:// or https:// address");
+        }
+
+        if (settings.Leaderboards.Count > 0)
+        {
+            // A shared server has the game's own 27 boards; another board name would only have every score refused.
+            throw new SettingsException($"settings file '{file}': leaderboards cannot be overridden with social.server; remove the leaderboards section");
+        }
+
+        return settings;
     }
 
     private static bool IsBadValue(Exception e) => e is FormatException or InvalidOperationException or InvalidDataException or IOException;

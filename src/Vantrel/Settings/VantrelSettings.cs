@@ -54,6 +54,9 @@ public sealed class VantrelSettings
         public bool Enabled { get; set; } = true;
 
         public List<string> Friends { get; set; } = [];
+
+        /// <summary>A leaderboard server many players share ("http://host:5080/"); empty keeps the boards on this machine.</summary>
+        public string Server { get; set; } = string.Empty;
     }
 
     public sealed class AdsSection

@@ -50,4 +50,44 @@ public sealed class SocialSettingsTests : IDisposable
         Assert.True(DesktopLinkOpener.IsWebAddress(Social_Link_Settings.Game_Web_Page_URL));
         Assert.Equal("xdg-open", Assert.IsType<DesktopLinkOpener>(game.Engine.Services.Get<ILinkOpener>()).Command);
     }
+
+    public static TheoryData<string, string?> Server_Settings() => new()
+    {
+        { """{ "social": { "server": "http://127.0.0.1:5080/" } }""", null },
+        { """{ "social": { "server": "https://boards.example:5443/vantrel/" } }""", null },
+        { """{ "social": { "server": "ftp://boards.example/" } }""", "is not an http:// or https:// address" },
+        { """{ "social": { "server": "boards.example" } }""", "is not an http:// or https:// address" },
+        { """{ "social": { "server": "http://kim:secret@boards.example/" } }""", "is not an http:// or https:// address" },
+        { """{ "social": { "server": "http://127.0.0.1:5080/" }, "leaderboards": { "Netherlands_GP_0": "CgkI" } }""", "leaderboards cannot be overridden with social.server" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Server_Settings))]
+    public void A_leaderboard_server_is_an_http_address_and_takes_no_board_overrides(string json, string? refusal)
+    {
+        var file = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(file, json);
+
+        if (refusal is null)
+        {
+            var settings = SettingsLoader.Load(file, mustExist: true, new Dictionary<string, string?>());
+            using var game = new GameTestHost();
+            var social = GameComposition.CreateSocialService(settings, game.DataDirectory, game.Engine, game.Engine.Log);
+            using var remote = Assert.IsType<Vantrel.Services.Social.Remote.RemoteSocialService>(social);
+        }
+        else
+        {
+            var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(file, mustExist: true, new Dictionary<string, string?>()));
+            Assert.Contains(refusal, e.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+    }
+
+    [Fact]
+    public void Without_a_server_the_leaderboards_stay_on_this_machine()
+    {
+        using var game = new GameTestHost();
+        var social = GameComposition.CreateSocialService(new VantrelSettings { Player = { Name = "Kim" } }, game.DataDirectory, game.Engine, game.Engine.Log);
+        using var local = Assert.IsType<Vantrel.Services.Social.LocalSocialService>(social);
+    }
 }

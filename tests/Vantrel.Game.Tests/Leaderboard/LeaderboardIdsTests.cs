@@ -14,7 +14,7 @@ public sealed class LeaderboardIdsTests
     public void A_fresh_install_without_settings_records_scores_on_all_27_boards_and_the_nine_constants()
     {
         using var host = new GameTestHost();
-        using var social = GameComposition.CreateSocialService(new VantrelSettings { Player = { Name = "Kim" } }, host.DataDirectory, host.Engine, host.Engine.Log);
+        using var social = GameComposition.CreateLocalSocialService(new VantrelSettings { Player = { Name = "Kim" } }, host.DataDirectory, host.Engine, host.Engine.Log);
         Assert.NotNull(social);
         Assert.True(File.Exists(Path.Combine(host.DataDirectory, "leaderboards.sqlite")));
 

@@ -30,7 +30,8 @@ internal static class Ghost_Edits
     public static Ghost_Save Resampled(Ghost_Save lap, float seconds)
     {
         float scale = lap.Track_Time / seconds;
-        int samples = (int)MathF.Floor((seconds / Step) + 1e-3f);
+        // The last step reaches the finish, as the game's last sample is taken in the step that crosses it.
+        int samples = (int)MathF.Ceiling((seconds / Step) - 1e-3f);
         var made = new Ghost_Save
         {
             Track_Name = lap.Track_Name,

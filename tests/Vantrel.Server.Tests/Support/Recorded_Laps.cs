@@ -24,14 +24,13 @@ internal static class Recorded_Laps
     public static readonly NrbfSerializer Serializer = new();
 
     private static readonly ConcurrentDictionary<(string, int), Lazy<Recorded_Lap>> Laps = new();
-    private static readonly Lock Driving = new();
 
     public static Recorded_Lap Of(string track, int speed_class) =>
         Laps.GetOrAdd((track, speed_class), key => new Lazy<Recorded_Lap>(() => Drive(key.Item1, key.Item2))).Value;
 
     private static Recorded_Lap Drive(string track, int speed_class)
     {
-        lock (Driving)
+        lock (Game_Client.One_At_A_Time)
         {
             Game_Start.Start_Fresh(new Game_Options { Autopilot = true });
             using var host = new HeadlessHost();

@@ -28,6 +28,9 @@ internal sealed class Test_Server : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The server's store, to count what it holds.</summary>
+    internal Vantrel.Server.Store.LeaderboardStore Store => _app.Services.GetRequiredService<Vantrel.Server.Store.LeaderboardStore>();
+
     /// <summary>Where the SQLite store keeps its file.</summary>
     public string DataDirectory => _directory;
 
