@@ -103,6 +103,19 @@ public sealed class Remote_Social_Tests : IDisposable
     }
 
     [Fact]
+    public async Task The_settings_screen_says_the_name_is_taken_where_another_can_be_chosen()
+    {
+        await using var server = await Test_Server.StartAsync(Stores.Sqlite);
+        await server.RegisterAsync("Kim");
+        lock (Game_Client.One_At_A_Time)
+        {
+            using var client = new Game_Client(server.Address, _dir, "kim");
+            Assert.Equal("The name \"kim\" is taken on the leaderboard server. Choose another. Used from the next start.", client.Settings_Name_Status());
+            Assert.False(client.Social.LocalUser.Authenticated);
+        }
+    }
+
+    [Fact]
     public async Task While_the_server_is_unreachable_nobody_signs_in_and_a_score_is_dropped()
     {
         using var nowhere = Service(new Uri($"http://127.0.0.1:{ClosedPort()}/"), Path.Combine(_dir, "t.json"), "Kim", new MemoryLog());

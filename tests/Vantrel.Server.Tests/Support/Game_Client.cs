@@ -94,6 +94,16 @@ internal sealed class Game_Client : IDisposable
         }),
     ];
 
+    /// <summary>Opens the menu, waits for the sign-in's answer, then opens the settings screen and returns what it says under the name.</summary>
+    public string Settings_Name_Status()
+    {
+        Host.Engine.Scenes.LoadImmediately(Menu_Scene_Builder.Scene_Name);
+        Wait_For(() => Player_Settings.First_Authenticate, "the sign-in");
+        Host.Engine.Scenes.LoadImmediately("Settings");
+        Host.RunFrames(2);
+        return Scene.Find("Name_Status")!.GetComponent<TextWidget>()!.Text;
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds: the server answers on its own threads, in real time.</summary>
     public void Wait_For(Func<bool> condition, string what)
     {
