@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text;
 using Vantrel.Engine.Platform;
@@ -19,7 +20,9 @@ public sealed class Remote_Social_Tests : IDisposable
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task Two_game_clients_on_two_data_directories_share_one_board_and_each_sees_the_other(string store)
     {
-        await using var server = await Test_Server.StartAsync(store, acceptScripted: true);
+        // The server as an operator starts it for a LAN party, on its own process.
+        string[] storeArgs = store == Stores.Postgres ? ["--database", await Postgres_Cluster.Shared.NewDatabaseAsync()] : ["--data-dir", Path.Combine(_dir, "server")];
+        await using var server = await Server_Process.StartAsync([.. storeArgs, "--accept-scripted"]);
         var ana = Path.Combine(_dir, "ana");
         var ben = Path.Combine(_dir, "ben");
         lock (Game_Client.One_At_A_Time)
@@ -35,7 +38,7 @@ public sealed class Remote_Social_Tests : IDisposable
 
         }
 
-        var board = await server.GetAsync($"/v1/boards/{Lap_Ghosts.Board}/scores");
+        var board = await server.Http.GetFromJsonAsync<System.Text.Json.JsonElement>($"/v1/boards/{Lap_Ghosts.Board}/scores", Server_Process.Json);
         Assert.Equal(["Ana", "Ben"], Board_Rows.Names(board));
         lock (Game_Client.One_At_A_Time)
         {

@@ -60,6 +60,10 @@ internal sealed class Game_Client : IDisposable
     /// </summary>
     public void Drive_A_Lap(string track, int speed_class, float pace)
     {
+        // As a player starts: the menu signs in, then the race. Headless, a lap takes less time than a sign-in may.
+        Host.Engine.Scenes.LoadImmediately(Menu_Scene_Builder.Scene_Name);
+        Wait_For(() => Player_Settings.First_Authenticate, "the sign-in");
+        Assert.True(Social.LocalUser.Authenticated, string.Join("\n", Log.Lines.Select(l => l.Message)));
         Direct_Start.Prepare(Host.Engine.Preferences, track, speed_class, car: 4);
         Host.Engine.Scenes.LoadImmediately(track);
         Scene.FindComponent<Autopilot>()!.Pace = pace;

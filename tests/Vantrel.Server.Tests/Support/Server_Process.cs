@@ -24,6 +24,8 @@ internal sealed class Server_Process : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    public Uri Address => Http.BaseAddress!;
+
     /// <summary>Starts the server with <paramref name="args"/> and waits until /health answers.</summary>
     public static async Task<Server_Process> StartAsync(IReadOnlyList<string> args)
     {
