@@ -33,7 +33,10 @@ public sealed class Remote_Social_Tests : IDisposable
                 Directory.CreateDirectory(dir);
                 using var client = new Game_Client(server.Address, dir, name, autopilot: true);
                 client.Drive_A_Lap("Netherlands_GP", 0, pace);
-                Assert.True(client.Log.Contains("Update Score Success"), string.Join("\n", client.Log.Lines.Select(l => l.Message)));
+
+                // A slower lap is no record, and its ghost goes to the server all the same.
+                client.Drive_A_Lap("Netherlands_GP", 0, pace - 0.05f);
+                Assert.Equal(2, client.Log.Lines.Count(l => l.Message == "Update Score Success"));
             }
 
         }

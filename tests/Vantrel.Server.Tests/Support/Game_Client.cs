@@ -65,11 +65,12 @@ internal sealed class Game_Client : IDisposable
         Wait_For(() => Player_Settings.First_Authenticate, "the sign-in");
         Assert.True(Social.LocalUser.Authenticated, string.Join("\n", Log.Lines.Select(l => l.Message)));
         Direct_Start.Prepare(Host.Engine.Preferences, track, speed_class, car: 4);
+        int answered = Score_Answers();
         Host.Engine.Scenes.LoadImmediately(track);
         Scene.FindComponent<Autopilot>()!.Pace = pace;
         var race = Scene.Find("Car_1")!.GetComponent<Player>()!;
         Assert.True(Host.RunUntil(() => race.finished, maxFrames: 60 * 60 * 6), $"the demo driver did not finish {track}");
-        Wait_For(() => Log.Contains("Update Score Success") || Log.Contains("Update Score Fail"), "the score's answer");
+        Wait_For(() => Score_Answers() > answered, "the score's answer");
     }
 
     /// <summary>Opens the menu, waits for the sign-in, opens the leaderboard dialog and returns its rows once loaded.</summary>
@@ -97,6 +98,9 @@ internal sealed class Game_Client : IDisposable
             return texts.Select(t => t.Text).ToArray();
         }),
     ];
+
+    /// <summary>How many finishes the leaderboard has answered, taken or not.</summary>
+    public int Score_Answers() => Log.Lines.Count(l => l.Message is "Update Score Success" or "Update Score Fail");
 
     /// <summary>Opens the menu, waits for the sign-in's answer, then opens the settings screen and returns what it says under the name.</summary>
     public string Settings_Name_Status()
