@@ -78,6 +78,14 @@ public class RankQueryBenchmarks
             long finished = p % 30 == 0 ? now - 60_000 : now - ((p % 29) + 1) * 86_400_000L;
             await _store.AddScoreAsync(Board, p, value, finished, scripted: false, ghost: [], cancel);
         });
+        // A server's database is vacuumed and analysed in the background as it fills; a bulk load is not yet.
+        await using (var connection = new NpgsqlConnection(database))
+        {
+            await connection.OpenAsync();
+            await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE", connection);
+            await vacuum.ExecuteNonQueryAsync();
+        }
+
         _middle = Players / 2;
         _last = Enumerable.Range(1, Players).MaxBy(p => (p * 7919L) % 40_000);
     }

@@ -38,6 +38,7 @@ internal sealed class Postgres_Cluster : IDisposable
         Tool("pg_ctl", "-D", _data, "-l", Path.Combine(_root, "server.log"), "-w", "-t", "60", "start", "-o",
             $"-c listen_addresses=127.0.0.1 -p {Port} -k {_root} -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=200");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+        StopWhenThisProcessEnds();
     }
 
     /// <summary>The cluster of this test run, started on first use.</summary>
@@ -74,6 +75,23 @@ internal sealed class Postgres_Cluster : IDisposable
         {
             Directory.Delete(_root, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// A test host can be ended without its exit handlers running, and a benchmark process is ended by its runner:
+    /// a detached watcher stops the cluster and removes its directory once this process is gone.
+    /// </summary>
+    private void StopWhenThisProcessEnds()
+    {
+        var script = $"exec </dev/null >/dev/null 2>&1; while kill -0 {Environment.ProcessId}; do sleep 1; done; "
+            + $"pid=$(head -n 1 '{_data}/postmaster.pid') && kill -QUIT \"$pid\"; sleep 2; rm -rf '{_root}'";
+        var start = new ProcessStartInfo("setsid") { UseShellExecute = false };
+        foreach (var arg in new[] { "sh", "-c", script })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        Process.Start(start)?.Dispose();
     }
 
     private static string FindBinaries()
