@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Vantrel.Engine.Core;
@@ -11,6 +13,10 @@ namespace Vantrel.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Component
 {
+    // A mesh baked where it stood, kept with the mesh: a scene loaded again with the same meshes in the same places
+    // (a restart) skips the transform and Jitter's edge search. The baked triangles are only read by the shapes.
+    private static readonly ConditionalWeakTable<Mesh, Baked> BakedMeshes = new();
+
     public Mesh? Mesh { get; set; }
 
     /// <summary>What the triangles are made of, for the wheels that roll on them.</summary>
@@ -24,13 +30,25 @@ public sealed class MeshCollider : Component
         }
 
         var matrix = Transform.LocalToWorld;
-        var vertices = new JVector[Mesh.Vertices.Length];
-        for (int i = 0; i < vertices.Length; i++)
+        if (!BakedMeshes.TryGetValue(Mesh, out var baked) || baked.Matrix != matrix || baked.VertexCount != Mesh.Vertices.Length)
         {
-            vertices[i] = System.Numerics.Vector3.Transform(Mesh.Vertices[i], matrix).ToJitter();
+            baked = new Baked(matrix, Mesh.Vertices.Length, Bake(Mesh, matrix));
+            BakedMeshes.AddOrUpdate(Mesh, baked);
         }
 
-        var triangles = new TriangleMesh(vertices.AsSpan(), Mesh.Indices.AsSpan(), true);
-        PhysicsWorld.Of(Scene).AddStaticShapes(new List<RigidBodyShape>(TriangleShape.CreateAllShapes(triangles)), Surface);
+        PhysicsWorld.Of(Scene).AddStaticShapes(new List<RigidBodyShape>(TriangleShape.CreateAllShapes(baked.Triangles)), Surface);
     }
+
+    private static TriangleMesh Bake(Mesh mesh, Matrix4x4 matrix)
+    {
+        var vertices = new JVector[mesh.Vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = Vector3.Transform(mesh.Vertices[i], matrix).ToJitter();
+        }
+
+        return new TriangleMesh(vertices.AsSpan(), mesh.Indices.AsSpan(), true);
+    }
+
+    private sealed record Baked(Matrix4x4 Matrix, int VertexCount, TriangleMesh Triangles);
 }

@@ -17,7 +17,8 @@ public sealed class Track_World
 
     public required Track_Geometry Geometry { get; init; }
 
-    public required Racing_Line Line { get; init; }
+    /// <summary>The demo driver's line round the lap, worked out when first asked for and kept with the track's build.</summary>
+    public Racing_Line Line => Track_Build_Cache.For(Data).Get("racing line", () => Racing_Line.Build(Geometry));
 
     /// <summary>Parent of everything the builder made.</summary>
     public required SceneObject Root { get; init; }

@@ -25,17 +25,18 @@ public static class Track_World_Builder
 
     public static Track_World Build(Scene scene, Track_Data data)
     {
-        var g = Track_Geometry.From(data);
+        var cache = Track_Build_Cache.For(data);
+        var g = cache.Geometry;
         var theme = data.Theme;
         var root = scene.CreateObject("Track");
         var materials = new Track_Materials(theme);
 
-        var chunks = BuildRoad(scene, root, g, materials);
-        BuildBarrierFaces(scene, root, g);
-        var barriers = BarrierBoxes(g);
+        var chunks = BuildRoad(scene, root, cache, materials);
+        BuildBarrierFaces(scene, root, cache);
+        var barriers = cache.Get("barrier boxes", () => BarrierBoxes(g));
         var terrain = new Track_Terrain(g);
-        var ground = BuildGround(scene, root, g, terrain, materials);
-        var gantry = BuildGantry(scene, root, g, materials);
+        var ground = BuildGround(scene, root, cache, terrain, materials);
+        var gantry = BuildGantry(scene, root, cache, materials);
         var (sektoren, gates, gateBoxes) = BuildGates(scene, root, g, data);
         var (startCollider, startBox) = BuildStartCollider(scene, root, g, data);
         var marshals = BuildMarshals(scene, root, g, terrain);
@@ -47,7 +48,6 @@ public static class Track_World_Builder
         {
             Data = data,
             Geometry = g,
-            Line = Racing_Line.Build(g),
             Root = root,
             Road_Chunks = chunks,
             Ground = ground,
@@ -64,7 +64,7 @@ public static class Track_World_Builder
             Barriers = barriers,
             Start_Position = g.Points[startIndex],
             Start_Rotation = Yaw(g.YawAt(startIndex)),
-            Picture = g.Picture(),
+            Picture = cache.Get("picture", () => g.Picture()),
             Sky_Color = Track_Checks.ParseColor(theme.Sky),
             Fog_Color = Track_Checks.ParseColor(theme.Fog),
         };
@@ -72,37 +72,57 @@ public static class Track_World_Builder
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
 
-    private static List<SceneObject> BuildRoad(Scene scene, SceneObject root, Track_Geometry g, Track_Materials m)
+    private static List<SceneObject> BuildRoad(Scene scene, SceneObject root, Track_Build_Cache cache, Track_Materials m)
     {
         var road = scene.CreateObject("Road", root);
+        var meshes = cache.Get("road chunks", () => Road_Meshes(cache.Geometry));
+        var chunks = new List<SceneObject>(meshes.Count);
+        for (int c = 0; c < meshes.Count; c++)
+        {
+            var chunk = scene.CreateObject("Road_" + (c + 1), road);
+            var made = meshes[c];
+            Solid(Draw(chunk, made.Road, m.Road), PhysicsSurface.Tarmac);
+            Solid(Draw(scene.CreateObject("Verge", chunk), made.Verge, m.Verge), Track_Surfaces.Of(m.Verge.Texture));
+            Draw(scene.CreateObject("Barrier", chunk), made.Barrier, m.Barrier);
+            if (made.Kerbs is { } kerbs)
+            {
+                Solid(Draw(scene.CreateObject("Kerbs", chunk), kerbs, m.Kerb), PhysicsSurface.Tarmac);
+            }
+
+            chunks.Add(chunk);
+        }
+
+        return chunks;
+    }
+
+    private sealed record Road_Chunk(Mesh Road, Mesh Verge, Mesh Barrier, Mesh? Kerbs);
+
+    private static List<Road_Chunk> Road_Meshes(Track_Geometry g)
+    {
         int per = Math.Max(4, (int)MathF.Round(Track_Layout.Chunk_Length / g.Spacing));
         int chunkCount = Math.Max(1, g.Count / per);
         var kerbed = KerbSamples(g);
         float hw = g.HalfWidth;
         const float line = 0.35f;
-        var chunks = new List<SceneObject>(chunkCount);
+        var chunks = new List<Road_Chunk>(chunkCount);
         for (int c = 0; c < chunkCount; c++)
         {
             int from = c * per;
             int to = c == chunkCount - 1 ? g.Count : from + per;
-            var chunk = scene.CreateObject("Road_" + (c + 1), road);
             var surface = new MeshBuilder { VertexColor = new Color(0.34f, 0.34f, 0.36f) };
             Ribbon(surface, g, from, to, -hw + line, hw - line, 0f);
             surface.VertexColor = new Color(0.95f, 0.95f, 0.95f);
             Ribbon(surface, g, from, to, -hw, -hw + line, 0f);
             Ribbon(surface, g, from, to, hw - line, hw, 0f);
-            Solid(Draw(chunk, surface.Build("Road"), m.Road), PhysicsSurface.Tarmac);
 
             var verge = new MeshBuilder();
             float outer = hw + Track_Layout.Barrier_Offset + 0.1f;
             Ribbon(verge, g, from, to, -outer, -hw, -0.03f);
             Ribbon(verge, g, from, to, hw, outer, -0.03f);
-            Solid(Draw(scene.CreateObject("Verge", chunk), verge.Build("Verge"), m.Verge), Track_Surfaces.Of(m.Verge.Texture));
 
             var barrier = new MeshBuilder();
             Wall(barrier, g, from, to, -1f);
             Wall(barrier, g, from, to, 1f);
-            Draw(scene.CreateObject("Barrier", chunk), barrier.Build("Barrier"), m.Barrier);
 
             var kerbs = new MeshBuilder();
             int run = -1;
@@ -121,12 +141,7 @@ public static class Track_World_Builder
                 }
             }
 
-            if (kerbs.VertexCount > 0)
-            {
-                Solid(Draw(scene.CreateObject("Kerbs", chunk), kerbs.Build("Kerbs"), m.Kerb), PhysicsSurface.Tarmac);
-            }
-
-            chunks.Add(chunk);
+            chunks.Add(new Road_Chunk(surface.Build("Road"), verge.Build("Verge"), barrier.Build("Barrier"), kerbs.VertexCount > 0 ? kerbs.Build("Kerbs") : null));
         }
 
         return chunks;
@@ -257,8 +272,18 @@ public static class Track_World_Builder
     /// The faces of both barriers toward the road as one unbroken triangle strip each, on the drawn wall's corners and
     /// a little higher than it. A car sliding along one strip meets no edge where boxes would join and catch its nose.
     /// </summary>
-    private static void BuildBarrierFaces(Scene scene, SceneObject root, Track_Geometry g)
+    private static void BuildBarrierFaces(Scene scene, SceneObject root, Track_Build_Cache cache)
     {
+        var faces = cache.Get("barrier faces", () => Barrier_Face_Meshes(cache.Geometry));
+        foreach (var mesh in faces)
+        {
+            scene.CreateObject(mesh.Name, root).AddComponent(new MeshCollider { Mesh = mesh });
+        }
+    }
+
+    private static Mesh[] Barrier_Face_Meshes(Track_Geometry g)
+    {
+        var faces = new Mesh[2];
         var samples = Wall_Samples(g);
         float face = g.HalfWidth + Track_Layout.Barrier_Offset;
         float top = Track_Layout.Barrier_Height + Track_Layout.Barrier_Fence;
@@ -283,10 +308,11 @@ public static class Track_World_Builder
                 quad.CopyTo(indices, 6 * k);
             }
 
-            var wall = scene.CreateObject(side < 0f ? "Barrier_Face_Left" : "Barrier_Face_Right", root);
-            var mesh = new Mesh(vertices, new Vector3[vertices.Length], new Vector2[vertices.Length], indices) { Name = wall.Name };
-            wall.AddComponent(new MeshCollider { Mesh = mesh });
+            string name = side < 0f ? "Barrier_Face_Left" : "Barrier_Face_Right";
+            faces[side < 0f ? 0 : 1] = new Mesh(vertices, new Vector3[vertices.Length], new Vector2[vertices.Length], indices) { Name = name };
         }
+
+        return faces;
     }
 
     /// <summary>
@@ -352,27 +378,32 @@ public static class Track_World_Builder
         return true;
     }
 
-    private static SceneObject BuildGround(Scene scene, SceneObject root, Track_Geometry g, Track_Terrain terrain, Track_Materials m)
+    private static SceneObject BuildGround(Scene scene, SceneObject root, Track_Build_Cache cache, Track_Terrain terrain, Track_Materials m)
     {
         var ground = scene.CreateObject("Ground", root);
-        Solid(Draw(ground, terrain.BuildMesh(), m.Ground), Track_Surfaces.Of(m.Ground.Texture));
+        Solid(Draw(ground, cache.Get("ground", terrain.BuildMesh), m.Ground), Track_Surfaces.Of(m.Ground.Texture));
         return ground;
     }
 
-    private static SceneObject BuildGantry(Scene scene, SceneObject root, Track_Geometry g, Track_Materials m)
+    private static SceneObject BuildGantry(Scene scene, SceneObject root, Track_Build_Cache cache, Track_Materials m)
     {
+        var g = cache.Geometry;
         var gantry = scene.CreateObject("Start_Gantry", root);
         gantry.Transform.Position = g.Points[0];
         gantry.Transform.Rotation = Yaw(g.YawAt(0));
         float span = (g.HalfWidth + Track_Layout.Barrier_Offset) * 2f;
-        Draw(gantry, Track_Models.Gantry(span), m.Scenery);
+        Draw(gantry, cache.Get("gantry", () => Track_Models.Gantry(span)), m.Scenery);
 
-        var band = new MeshBuilder();
-        float x = (span * 0.5f) + 0.6f;
-        band.Box(new Vector3(0f, 7.9f, 0f), new Vector3((2f * x) + 0.95f, 0.45f, 1.15f));
-        Draw(scene.CreateObject("Checker_Band", gantry), band.Build("Checker_Band"), m.Checker);
+        var band = cache.Get("checker band", () =>
+        {
+            var b = new MeshBuilder();
+            float x = (span * 0.5f) + 0.6f;
+            b.Box(new Vector3(0f, 7.9f, 0f), new Vector3((2f * x) + 0.95f, 0.45f, 1.15f));
+            return b.Build("Checker_Band");
+        });
+        Draw(scene.CreateObject("Checker_Band", gantry), band, m.Checker);
 
-        Draw(scene.CreateObject("Finish_Line", gantry), Finish_Line(g.HalfWidth), m.Scenery);
+        Draw(scene.CreateObject("Finish_Line", gantry), cache.Get("finish line", () => Finish_Line(g.HalfWidth)), m.Scenery);
         return gantry;
     }
 
