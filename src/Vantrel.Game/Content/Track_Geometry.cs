@@ -11,6 +11,8 @@ public sealed class Track_Geometry
 {
     private const int Dense_Steps = 48;
 
+    private Track_Sample_Grid? _grid;
+
     private Track_Geometry(Vector3[] points, float length, float halfWidth, float[][] elevation)
     {
         Points = points;
@@ -139,25 +141,8 @@ public sealed class Track_Geometry
         return (new Vector2(minX - ((size - (maxX - minX)) * 0.5f), minZ - ((size - (maxZ - minZ)) * 0.5f)), size);
     }
 
-    /// <summary>Index of the sample nearest to <paramref name="position"/> (horizontally).</summary>
-    public int Nearest(Vector3 position)
-    {
-        int best = 0;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < Count; i++)
-        {
-            float dx = Points[i].X - position.X;
-            float dz = Points[i].Z - position.Z;
-            float d = (dx * dx) + (dz * dz);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = i;
-            }
-        }
-
-        return best;
-    }
+    /// <summary>Index of the sample nearest to <paramref name="position"/> (horizontally); of equally near ones, the first.</summary>
+    public int Nearest(Vector3 position) => (_grid ??= new Track_Sample_Grid(Points)).Nearest(position);
 
     /// <summary>
     /// The nearest sample within <paramref name="window"/> samples of <paramref name="hint"/> (horizontally), for

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Vantrel.Game.Content;
+
+namespace Vantrel.Game.Tests.Content;
+
+/// <summary>The nearest centre-line sample, found through the cells round a point, is the one a scan of the lap finds.</summary>
+public sealed class TrackNearestTests
+{
+    public static TheoryData<string> Tracks => new(Track_Library.Track_Names);
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Nearest_sample_is_what_a_scan_of_every_sample_gives(string track)
+    {
+        var g = Track_Geometry.From(Track_Library.Load(track));
+        var random = new Random(17);
+        var points = new List<Vector3>();
+        float minX = g.Points.Min(p => p.X), maxX = g.Points.Max(p => p.X);
+        float minZ = g.Points.Min(p => p.Z), maxZ = g.Points.Max(p => p.Z);
+        for (int n = 0; n < 2000; n++)
+        {
+            // Over the track's ground, well beyond it, and on the samples themselves (exact ties of distance 0).
+            float x = float.Lerp(minX - 600f, maxX + 600f, random.NextSingle());
+            float z = float.Lerp(minZ - 600f, maxZ + 600f, random.NextSingle());
+            points.Add(new Vector3(x, random.NextSingle() * 50f, z));
+        }
+
+        points.Add(new Vector3(minX - 5000f, 0f, maxZ + 3000f));
+        for (int i = 0; i < g.Count; i += 37)
+        {
+            points.Add(g.Points[i]);
+            // Halfway between two neighbours: equally near to both in exact arithmetic.
+            points.Add((g.Points[i] + g.Points[g.Wrap(i + 1)]) * 0.5f);
+        }
+
+        foreach (var p in points)
+        {
+            Assert.Equal(Scan(g, p), g.Nearest(p));
+        }
+    }
+
+    private static int Scan(Track_Geometry g, Vector3 position)
+    {
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < g.Count; i++)
+        {
+            float dx = g.Points[i].X - position.X;
+            float dz = g.Points[i].Z - position.Z;
+            float d = (dx * dx) + (dz * dz);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+}
