@@ -225,8 +225,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         float s = MathF.Min(r.Width, r.Height);
         var c = Center(r);
         Vector2 At(Vector2 p) => c + (p * s);
-        foreach (var part in picture.Parts)
+        // By index: a picture's parts are a list behind an interface, whose enumerator would be made every frame.
+        var parts = picture.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             var tint = part.Fixed is { } own ? Colors.ToRaylib(own with { A = color.A / 255f }) : part.Shade == 1f ? color : Shade(color, part.Shade);
             switch (part.Kind)
             {
