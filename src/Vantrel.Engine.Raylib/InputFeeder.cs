@@ -110,8 +110,11 @@ internal sealed class InputFeeder
 
         input.PointerPosition = GetMousePosition();
         input.PointerHeld = IsMouseButtonDown(MouseButton.Left);
-        input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left);
+        // Raylib sees only the button's state after each poll; the events themselves also show a press and its release
+        // that came in the same poll, which leave that state as it was.
+        var (presses, releases) = MouseButtonEvents.Take();
+        input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left) || presses > 0;
+        input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left) || releases > 0;
         input.ScrollDelta += GetMouseWheelMove();
 
         FeedAxes(engine, dt);

@@ -57,6 +57,11 @@ public sealed class RaylibHost
         }
 
         SetExitKey(KeyboardKey.Null);
+        if (MouseButtonEvents.Install(WindowHandle()) is { } noHook)
+        {
+            _engine.Log.Debug($"mouse button events are read from the button's state only: {noHook}");
+        }
+
         _engine.Application.Clipboard = new RaylibClipboard();
         _engine.Quality.Changed += OnQualityChanged;
         int frames = 0;
@@ -179,6 +184,8 @@ public sealed class RaylibHost
         _appliedMode = wanted;
         ToggleBorderlessWindowed();
     }
+
+    private static unsafe IntPtr WindowHandle() => (IntPtr)GetWindowHandle();
 
     private void OnQualityChanged(int level) => _engine.Log.Info($"quality {_engine.Quality.Names[level]}: applied from the next frame");
 

@@ -5,5 +5,10 @@ namespace Vantrel.Engine.Tests;
 public static class Program
 {
     /// <summary>The test runner never calls this; the window test starts the assembly with it to open a real window.</summary>
-    public static int Main(string[] args) => args.Length > 0 && args[0] == WindowProbe.Argument ? WindowProbe.Run(args) : 0;
+    public static int Main(string[] args) => args.Length == 0 ? 0 : args[0] switch
+    {
+        WindowProbe.Argument => WindowProbe.Run(args),
+        ClickProbe.Argument => ClickProbe.Run(args),
+        _ => 0,
+    };
 }

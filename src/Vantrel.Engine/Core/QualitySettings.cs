@@ -45,18 +45,12 @@ public sealed class QualitySettings
     internal void AttachStore(string path)
     {
         _storePath = path;
-        try
+        // A missing or unreadable file, or one that is no regular file, counts as a first start.
+        if (Platform.RegularFile.ReadAllBytes(path, 64, out _) is { } bytes
+            && int.TryParse(System.Text.Encoding.UTF8.GetString(bytes).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int stored)
+            && stored >= 0 && stored < LevelNames.Length)
         {
-            if (File.Exists(path)
-                && int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int stored)
-                && stored >= 0 && stored < LevelNames.Length)
-            {
-                _level = stored;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // An unreadable file counts as a first start.
+            _level = stored;
         }
     }
 

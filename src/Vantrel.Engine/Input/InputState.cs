@@ -59,7 +59,7 @@ public sealed class InputState
     /// <summary>The pointer went down this frame.</summary>
     public bool PointerPressed { get; set; }
 
-    /// <summary>The pointer went up this frame.</summary>
+    /// <summary>The pointer went up this frame. It can share a frame with <see cref="PointerPressed"/>, in either order.</summary>
     public bool PointerReleased { get; set; }
 
     /// <summary>Wheel movement this frame; positive scrolls up.</summary>

@@ -79,6 +79,14 @@ public sealed class UiInput
             ScrollBy(wheelView, -input.ScrollDelta * ((ScrollViewWidget)wheelView.Widget).WheelStep);
         }
 
+        // A press and a release in one frame: held at the frame's end, the release came first (the end of one click and
+        // the start of the next, a quick double click); not held, the press came first (a whole click, a touchpad's tap).
+        bool releaseFirst = input.PointerPressed && input.PointerReleased && input.PointerHeld;
+        if (releaseFirst)
+        {
+            Release(p);
+        }
+
         if (input.PointerPressed)
         {
             Press(p);
@@ -89,7 +97,7 @@ public sealed class UiInput
             Hold(p);
         }
 
-        if (input.PointerReleased || (!input.PointerHeld && !input.PointerPressed && (_pressedButton is not null || _joystick is not null || _dragCandidate is not null)))
+        if ((input.PointerReleased && !releaseFirst) || (!input.PointerHeld && !input.PointerPressed && (_pressedButton is not null || _joystick is not null || _dragCandidate is not null)))
         {
             Release(p);
         }

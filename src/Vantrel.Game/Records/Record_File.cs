@@ -102,12 +102,22 @@ internal static class Record_File
     {
         try
         {
-            if (!File.Exists(old_path) || File.Exists(new_path))
+            if (!File.Exists(old_path) || Path.Exists(new_path))
             {
                 return;
             }
 
-            var bytes = File.ReadAllBytes(old_path);
+            var bytes = RegularFile.ReadAllBytes(old_path, Game_Platform.TryGet<IObjectSerializer>()?.MaxMessageBytes ?? int.MaxValue, out string? problem);
+            if (bytes is null)
+            {
+                if (problem is not null)
+                {
+                    Game_Platform.Log.Warning($"File move failed: {old_path}: {problem}");
+                }
+
+                return;
+            }
+
             AtomicFile.WriteAllBytes(new_path, bytes);
             File.Delete(old_path);
         }

@@ -9,18 +9,22 @@ namespace Vantrel.Services.Review;
 /// </summary>
 public static class ReviewAnswerFile
 {
+    /// <summary>Far above any answer the game writes.</summary>
+    private const long MaxBytes = 64 * 1024;
+
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public static ReviewAnswer Read(string path, ILog log)
     {
-        if (!File.Exists(path))
+        var bytes = RegularFile.ReadAllBytes(path, MaxBytes, out string? problem);
+        if (bytes is null)
         {
-            return ReviewAnswer.None;
+            return problem is null ? ReviewAnswer.None : Unreadable(log, path, problem);
         }
 
         try
         {
-            var answer = JsonSerializer.Deserialize<ReviewAnswer>(File.ReadAllBytes(path), Json);
+            var answer = JsonSerializer.Deserialize<ReviewAnswer>(bytes, Json);
             return answer is { Stars: >= 0 and <= 5, NotNowCount: >= 0 } ? answer : Unreadable(log, path, "values out of range");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

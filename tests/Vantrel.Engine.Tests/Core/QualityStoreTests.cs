@@ -51,6 +51,13 @@ public sealed class QualityStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_fifo_in_place_of_the_file_counts_as_a_first_start_instead_of_stopping_the_start()
+    {
+        Support.SpecialFiles.MakeFifo(Path.Combine(_dir, QualitySettings.FileName));
+        Assert.Equal(2, NewEngine().Quality.Level);
+    }
+
+    [Fact]
     public void Higher_levels_draw_more()
     {
         var low = QualityProfile.For(0);

@@ -222,4 +222,34 @@ public sealed class UiInputTests : IDisposable
         Click(1500, 900);
         Assert.False(entry.Focused);
     }
+
+    /// <summary>
+    /// The pointer's button frame by frame, as a window reports it: P pressed, H held at the frame's end, R released. A
+    /// press and its release can share a frame (a touchpad's tap), and so can a release and the next press (a quick
+    /// double click).
+    /// </summary>
+    [Theory]
+    [InlineData("PH H R", 1)]
+    [InlineData("PR", 1)]
+    [InlineData("PR PR", 2)]
+    [InlineData("PR _ PH R", 2)]
+    [InlineData("PH RPH R", 2)]
+    [InlineData("PH RPH RPH R", 3)]
+    public void Every_click_counts_whichever_frames_its_press_and_release_fall_in(string frames, int clicks)
+    {
+        int clicked = 0;
+        Load(scene => Place(scene, "Button", _canvas, 100, 100, 400, 200).AddComponent(new ButtonWidget()).OnClick.Add(() => clicked++));
+        var input = _host.Input;
+        input.PointerPosition = new Vector2(300, 200);
+
+        foreach (var frame in frames.Split(' '))
+        {
+            input.PointerPressed = frame.Contains('P', StringComparison.Ordinal);
+            input.PointerReleased = frame.Contains('R', StringComparison.Ordinal);
+            input.PointerHeld = frame.EndsWith('H');
+            _host.RunFrame();
+        }
+
+        Assert.Equal(clicks, clicked);
+    }
 }

@@ -1,0 +1,101 @@
+using System.Runtime.InteropServices;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Raylib;
+using Vantrel.Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantrel.Engine.Tests.Window;
+
+/// <summary>
+/// The window half of the click test: a button over the whole window, and the X server's test extension pressing
+/// and releasing the left button over it in three ways: press and release sent together (a touchpad's tap), a slow
+/// click over several frames, and a release sent together with the next press (a quick double click).
+/// </summary>
+public static class ClickProbe
+{
+    public const string Argument = "--click-probe";
+
+    /// <summary>Arguments: --click-probe DATA_DIR. Prints "clicks N".</summary>
+    public static int Run(string[] args)
+    {
+        var engine = new GameEngine(new EngineOptions { DataDirectory = args[1] });
+        int clicks = 0;
+        engine.Scenes.Register("Click", scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent(new Canvas());
+            canvas.AddComponent(new RectTransform()).Stretch();
+            var button = scene.CreateObject("Everywhere", canvas);
+            button.AddComponent(new RectTransform()).Stretch();
+            button.AddComponent(new ButtonWidget()).OnClick.Add(() => clicks++);
+            scene.CreateObject("Pointer").AddComponent(new FakePointer());
+        });
+        engine.Scenes.LoadImmediately("Click");
+        var host = new RaylibHost(engine, new HostOptions { Width = 640, Height = 360, Frames = FakePointer.LastFrame + 10, Uncapped = true });
+        int drawn = host.Run();
+        Console.WriteLine($"clicks {clicks}");
+        return drawn == FakePointer.LastFrame + 10 ? 0 : 3;
+    }
+
+    /// <summary>Moves and presses the X server's pointer from inside the frames, so each step lands between two polls.</summary>
+    private sealed class FakePointer : Component
+    {
+        public const int LastFrame = 50;
+        private int _frame;
+        private IntPtr _display;
+
+        public override void Update()
+        {
+            _frame++;
+            switch (_frame)
+            {
+                case 5:
+                    _display = XOpenDisplay(IntPtr.Zero);
+                    var at = RL.GetWindowPosition();
+                    XTestFakeMotionEvent(_display, -1, (int)at.X + (RL.GetScreenWidth() / 2), (int)at.Y + (RL.GetScreenHeight() / 2), 0);
+                    break;
+                case 15:
+                    Button(press: true);
+                    Button(press: false);
+                    break;
+                case 25:
+                    Button(press: true);
+                    break;
+                case 30:
+                    Button(press: false);
+                    break;
+                case 35:
+                    Button(press: true);
+                    break;
+                case 40:
+                    Button(press: false);
+                    Button(press: true);
+                    break;
+                case LastFrame:
+                    Button(press: false);
+                    break;
+            }
+
+            if (_display != IntPtr.Zero)
+            {
+                // Everything asked for in this frame reaches the server, and its events the window, in one go.
+                XSync(_display, 0);
+            }
+        }
+
+        private void Button(bool press) => XTestFakeButtonEvent(_display, 1, press ? 1 : 0, 0);
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(IntPtr display, int discard);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+}
