@@ -22,10 +22,6 @@ public class Ghost
     public string Player_Name = "";
     public int Speed_Level;
     public Zwischenzeiten sektor_time = new();
-    private Ghost_Save save_ghost = new();
-
-    /// <summary>The file record built by the last save or read by the last load.</summary>
-    internal Ghost_Save Save_Ghost => save_ghost;
 
     /// <summary>Stops recording and replay and empties the samples and the split list; the description stays.</summary>
     public void ResetData()
@@ -62,10 +58,9 @@ public class Ghost
 
         isRecord = false;
         isReplay = false;
-        save_ghost = To_Save(track, time, player_name, speed_level, sektor_time);
-
         string full_path = Path.Combine(directory, Ghost_File_Name.Compose(track, player_name, time, speed_level));
-        bool written = save_ghost.Save(full_path) == "Get";
+        var description = new Ghost_Description(track, time, player_name, speed_level, sektor_time);
+        bool written = Ghost_Save.Save(full_path, description, timeStamp, position, rotation) == "Get";
         Player_Settings.Ghost_Save_File_Name = full_path;
         return written;
     }
@@ -75,60 +70,24 @@ public class Ghost
     /// leaderboard gets them with every finish, record or not.
     /// </summary>
     public byte[] File_Bytes(string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time) =>
-        Record_File.To_Bytes(To_Save(track, time, player_name, speed_level, sektor_time).To_Record(reuse_buffers: true));
-
-    private Ghost_Save To_Save(string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time)
-    {
-        var save = new Ghost_Save();
-        save.timeStamp.AddRange(timeStamp);
-        foreach (var p in position)
-        {
-            save.position.Add(new Vector3_Serial(p.X, p.Y, p.Z));
-        }
-
-        foreach (var r in rotation)
-        {
-            save.rotation.Add(new Vector3_Serial(r.X, r.Y, r.Z));
-        }
-
-        save.Track_Name = track;
-        save.Track_Time = time;
-        save.sektor_time = sektor_time;
-        save.Player_Name = player_name;
-        save.Speed_Level = speed_level;
-        return save;
-    }
+        Record_File.To_Bytes(Ghost_Save.To_Record(new Ghost_Description(track, time, player_name, speed_level, sektor_time), timeStamp, position, rotation));
 
     /// <summary>Replaces the samples and the description with a ghost file's; true when it held at least one sample.</summary>
     public bool Load_Data(string path)
     {
         ResetData();
-        save_ghost = new Ghost_Save();
-        save_ghost = Ghost_Save.Load(path);
-        if (save_ghost.timeStamp.Count == 0)
+        var description = Ghost_Save.Load_Samples(path, timeStamp, position, rotation);
+        if (description is null || timeStamp.Count == 0)
         {
-            save_ghost = new Ghost_Save();
+            ResetData();
             return false;
         }
 
-        timeStamp.AddRange(save_ghost.timeStamp);
-        Ensure_Capacity(position, save_ghost.position.Count);
-        foreach (var p in save_ghost.position)
-        {
-            position.Add(new Vector3(p.x, p.y, p.z));
-        }
-
-        Ensure_Capacity(rotation, save_ghost.rotation.Count);
-        foreach (var r in save_ghost.rotation)
-        {
-            rotation.Add(new Vector3(r.x, r.y, r.z));
-        }
-
-        sektor_time = save_ghost.sektor_time ??= new Zwischenzeiten();
-        Track_Name = save_ghost.Track_Name ?? "";
-        Track_Time = save_ghost.Track_Time;
-        Player_Name = save_ghost.Player_Name ?? "";
-        Speed_Level = save_ghost.Speed_Level;
+        sektor_time = description.Splits ?? new Zwischenzeiten();
+        Track_Name = description.Track_Name ?? "";
+        Track_Time = description.Track_Time;
+        Player_Name = description.Player_Name ?? "";
+        Speed_Level = description.Speed_Level;
         return true;
     }
 
@@ -138,13 +97,5 @@ public class Ghost
         timeStamp.EnsureCapacity(samples);
         position.EnsureCapacity(samples);
         rotation.EnsureCapacity(samples);
-    }
-
-    private static void Ensure_Capacity(List<Vector3> list, int count)
-    {
-        if (list.Capacity < count)
-        {
-            list.Capacity = count;
-        }
     }
 }

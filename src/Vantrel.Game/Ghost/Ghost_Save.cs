@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantrel.Engine.Platform;
 using Vantrel.Game.Records;
 using Vantrel.Game.State;
@@ -31,11 +32,38 @@ public class Ghost_Save
     internal static string Vector_Class => typeof(Vector3_Serial).FullName!;
 
     /// <summary>Writes this record to <paramref name="path"/>; "Get" when written, else the error's message.</summary>
-    public string Save(string path)
+    public string Save(string path) => Write(path, To_Record(reuse_buffers: true));
+
+    /// <summary>
+    /// Writes a replay's samples and description to <paramref name="path"/> as a ghost file, byte for byte what a
+    /// record filled sample by sample would write, without such a record: a five-minute ghost would need an object for
+    /// each of its 30,000 vectors. "Get" when written, else the error's message.
+    /// </summary>
+    internal static string Save(string path, Ghost_Description description, List<float> times, List<Vector3> positions, List<Vector3> rotations) =>
+        Write(path, To_Record(description, times, positions, rotations));
+
+    /// <summary>
+    /// The record of a replay's samples and description, as <see cref="Save(string, Ghost_Description, List{float}, List{Vector3}, List{Vector3})"/>
+    /// writes it; good until the next call, which reuses its buffers.
+    /// </summary>
+    internal static SerialObject To_Record(Ghost_Description description, List<float> times, List<Vector3> positions, List<Vector3> rotations)
+    {
+        // The record the game always wrote: the time stamps copied in at once, the vectors added one by one.
+        int count = times.Count;
+        var stamps = new float[Capacity_Added_At_Once(count)];
+        times.CopyTo(stamps);
+        return Record(
+            new SerialSingleList(stamps, count, count > 0 ? 1 : 0),
+            Vectors_To_Record(positions, ref t_position_fields),
+            Vectors_To_Record(rotations, ref t_rotation_fields),
+            description);
+    }
+
+    private static string Write(string path, SerialObject record)
     {
         try
         {
-            Record_File.Write(path, To_Record(reuse_buffers: true));
+            Record_File.Write(path, record);
             return "Get";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -82,18 +110,58 @@ public class Ghost_Save
             t_rotation_fields = rotation_fields;
         }
 
+        return Record(List_Storage.To_Record(timeStamp), positions, rotations,
+            new Ghost_Description(Track_Name, Track_Time, Player_Name, Speed_Level, sektor_time));
+    }
+
+    private static SerialObject Record(SerialSingleList times, SerialObjectList positions, SerialObjectList rotations, Ghost_Description description)
+    {
         var root = new SerialObject(Class_Name, Record_File.Library, 8)
-            .Add(nameof(timeStamp), SerialValue.FromList(List_Storage.To_Record(timeStamp)))
+            .Add(nameof(timeStamp), SerialValue.FromList(times))
             .Add(nameof(position), SerialValue.FromList(positions))
             .Add(nameof(rotation), SerialValue.FromList(rotations))
-            .Add(nameof(Track_Name), SerialValue.FromString(Track_Name))
-            .Add(nameof(Track_Time), SerialValue.FromSingle(Track_Time))
-            .Add(nameof(Player_Name), SerialValue.FromString(Player_Name))
-            .Add(nameof(Speed_Level), SerialValue.FromInt32(Speed_Level));
-        root.Add(nameof(sektor_time), sektor_time is null
+            .Add(nameof(Track_Name), SerialValue.FromString(description.Track_Name))
+            .Add(nameof(Track_Time), SerialValue.FromSingle(description.Track_Time))
+            .Add(nameof(Player_Name), SerialValue.FromString(description.Player_Name))
+            .Add(nameof(Speed_Level), SerialValue.FromInt32(description.Speed_Level));
+        root.Add(nameof(sektor_time), description.Splits is null
             ? SerialValue.NullOf(Zwischenzeiten.Class_Name, Record_File.Library)
-            : SerialValue.FromObject(sektor_time.To_Record()));
+            : SerialValue.FromObject(description.Splits.To_Record()));
         return root;
+    }
+
+    private static SerialObjectList Vectors_To_Record(List<Vector3> vectors, ref float[]? fields)
+    {
+        int count = vectors.Count;
+        if (fields is null || fields.Length < count * 3)
+        {
+            fields = new float[count * 3];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var v = vectors[i];
+            fields[3 * i] = v.X;
+            fields[(3 * i) + 1] = v.Y;
+            fields[(3 * i) + 2] = v.Z;
+        }
+
+        return SerialObjectList.OfFloatRecords(Vector_Class, Record_File.Library, Vector_Members, fields, count, Capacity_Added_One_By_One(count), count);
+    }
+
+    /// <summary>The capacity of a list that was empty and got <paramref name="count"/> items in one call.</summary>
+    private static int Capacity_Added_At_Once(int count) => count == 0 ? 0 : Math.Max(4, count);
+
+    /// <summary>The capacity of a list that was empty and got <paramref name="count"/> items one by one: it doubles from four.</summary>
+    private static int Capacity_Added_One_By_One(int count)
+    {
+        int capacity = 0;
+        while (capacity < count)
+        {
+            capacity = capacity == 0 ? 4 : 2 * capacity;
+        }
+
+        return capacity;
     }
 
     private static SerialObjectList Vectors_To_Record(List<Vector3_Serial> vectors, ref float[]? fields)
@@ -121,6 +189,49 @@ public class Ghost_Save
     /// </summary>
     internal static Ghost_Save? From_Record(SerialObject record)
     {
+        var save = new Ghost_Save();
+        if (Read(record, new Serial_Samples(save.position, save.rotation), out var times) is not { } description)
+        {
+            return null;
+        }
+
+        save.timeStamp = List_Storage.From_Record(times);
+        save.Track_Time = description.Track_Time;
+        save.Speed_Level = description.Speed_Level;
+        save.Track_Name = description.Track_Name;
+        save.Player_Name = description.Player_Name;
+        save.sektor_time = description.Splits;
+        return save;
+    }
+
+    /// <summary>
+    /// Reads a ghost file straight into a replay's lists, which are cleared first and keep their arrays where they are
+    /// large enough: a replay needs no copy of the file's record, and a five-minute ghost then costs no object per
+    /// sample. Null, with the lists left empty, for a file that is missing, damaged or no ghost (see
+    /// <see cref="From_Record"/>).
+    /// </summary>
+    internal static Ghost_Description? Load_Samples(string path, List<float> times, List<Vector3> positions, List<Vector3> rotations)
+    {
+        times.Clear();
+        positions.Clear();
+        rotations.Clear();
+        var record = Record_File.Read(path);
+        if (record is null || Read(record, new Replay_Samples(positions, rotations), out var stamps) is not { } description)
+        {
+            positions.Clear();
+            rotations.Clear();
+            return null;
+        }
+
+        times.AddRange(stamps.Values);
+        return description;
+    }
+
+    /// <summary>The description of a ghost record, its samples handed to <paramref name="samples"/>; null when it is no ghost.</summary>
+    private static Ghost_Description? Read<TSamples>(SerialObject record, TSamples samples, out SerialSingleList times)
+        where TSamples : IGhost_Samples
+    {
+        times = null!;
         if (record.SimpleName != nameof(Ghost_Save)
             || !record.TryGet(nameof(timeStamp), SerialKind.SingleList, out var stamps)
             || !record.TryGet(nameof(position), SerialKind.ObjectList, out var positions)
@@ -131,35 +242,28 @@ public class Ghost_Save
             return null;
         }
 
-        var times = stamps.AsSingleList;
+        times = stamps.AsSingleList;
         if (!Plausible_Times(times.Values) || positions.AsObjectList.Count != times.Count || rotations.AsObjectList.Count != times.Count)
         {
             return null;
         }
 
-        var save = new Ghost_Save
-        {
-            timeStamp = List_Storage.From_Record(times),
-            Track_Time = time.AsSingle,
-            Speed_Level = level.AsInt32,
-            Track_Name = Text(record, nameof(Track_Name)),
-            Player_Name = Text(record, nameof(Player_Name)),
-        };
-        if (!Vectors_From_Record(positions.AsObjectList, save.position) || !Vectors_From_Record(rotations.AsObjectList, save.rotation))
+        if (!Vectors_From_Record(positions.AsObjectList, samples, rotation: false) || !Vectors_From_Record(rotations.AsObjectList, samples, rotation: true))
         {
             return null;
         }
 
-        if (record.TryGet(nameof(sektor_time), SerialKind.Object, out var splits))
+        Zwischenzeiten? splits = null;
+        if (record.TryGet(nameof(sektor_time), SerialKind.Object, out var split_record))
         {
-            save.sektor_time = Zwischenzeiten.From_Record(splits.AsObject);
-            if (save.sektor_time is null)
+            splits = Zwischenzeiten.From_Record(split_record.AsObject);
+            if (splits is null)
             {
                 return null;
             }
         }
 
-        return save;
+        return new Ghost_Description(Text(record, nameof(Track_Name)), time.AsSingle, Text(record, nameof(Player_Name)), level.AsInt32, splits);
     }
 
     private static bool Plausible_Times(ReadOnlySpan<float> times)
@@ -181,14 +285,15 @@ public class Ghost_Save
     private static string? Text(SerialObject record, string name) =>
         record.TryGet(name, SerialKind.String, out var value) ? value.AsString : null;
 
-    private static bool Vectors_From_Record(SerialObjectList list, List<Vector3_Serial> into)
+    private static bool Vectors_From_Record<TSamples>(SerialObjectList list, TSamples into, bool rotation)
+        where TSamples : IGhost_Samples
     {
         if (SerialObject.SimpleNameOf(list.ElementClass) != nameof(Vector3_Serial) && list.Count > 0)
         {
             return false;
         }
 
-        into.Capacity = list.Capacity <= (2 * list.Count) + 16 ? list.Capacity : list.Count;
+        into.Begin(rotation, list.Count, list.Capacity <= (2 * list.Count) + 16 ? list.Capacity : list.Count);
         if (list.IsFloatRecords)
         {
             if (!Field_Order(list.FieldNames, out int ix, out int iy, out int iz))
@@ -207,7 +312,7 @@ public class Ghost_Save
                     return false;
                 }
 
-                into.Add(new Vector3_Serial(x, y, z));
+                into.Add(rotation, x, y, z);
             }
         }
         else
@@ -220,12 +325,51 @@ public class Ghost_Save
                     return false;
                 }
 
-                into.Add(new Vector3_Serial(x, y, z));
+                into.Add(rotation, x, y, z);
             }
         }
 
-        List_Storage.Set_Version(into, list.Version);
+        into.End(rotation, list.Version);
         return true;
+    }
+
+    /// <summary>Where the samples of a ghost record go: a file record's lists or a replay's.</summary>
+    private interface IGhost_Samples
+    {
+        void Begin(bool rotation, int count, int capacity);
+
+        void Add(bool rotation, float x, float y, float z);
+
+        void End(bool rotation, int version);
+    }
+
+    /// <summary>Into the lists of a <see cref="Ghost_Save"/>, with the capacity and version the file gives, so it is written back alike.</summary>
+    private readonly struct Serial_Samples(List<Vector3_Serial> positions, List<Vector3_Serial> rotations) : IGhost_Samples
+    {
+        public void Begin(bool rotation, int count, int capacity) => (rotation ? rotations : positions).Capacity = capacity;
+
+        public void Add(bool rotation, float x, float y, float z) => (rotation ? rotations : positions).Add(new Vector3_Serial(x, y, z));
+
+        public void End(bool rotation, int version) => List_Storage.Set_Version(rotation ? rotations : positions, version);
+    }
+
+    /// <summary>Into a replay's lists of vectors, which only grow.</summary>
+    private readonly struct Replay_Samples(List<Vector3> positions, List<Vector3> rotations) : IGhost_Samples
+    {
+        public void Begin(bool rotation, int count, int capacity)
+        {
+            var list = rotation ? rotations : positions;
+            if (list.Capacity < count)
+            {
+                list.Capacity = count;
+            }
+        }
+
+        public void Add(bool rotation, float x, float y, float z) => (rotation ? rotations : positions).Add(new Vector3(x, y, z));
+
+        public void End(bool rotation, int version)
+        {
+        }
     }
 
     private static bool Component(SerialObject item, int axis, out float value)
@@ -261,3 +405,4 @@ public class Ghost_Save
         return -1;
     }
 }
+

@@ -33,6 +33,7 @@ public class GhostFileBenchmarks
     private Zwischenzeiten _splits = null!;
     private Ghost_Save _record = null!;
     private string _gameFile = null!;
+    private string _memoryDirectory = null!;
     private string _plainFile = null!;
     private string _referenceFile = null!;
     private byte[] _message = null!;
@@ -65,14 +66,29 @@ public class GhostFileBenchmarks
         ReferenceSave();
         NrbfSaveUnflushed();
         _message = File.ReadAllBytes(_gameFile);
+        _memoryDirectory = Directory.CreateTempSubdirectory("vantrel-bench-ghost-").FullName;
+        if (Directory.Exists("/dev/shm"))
+        {
+            Directory.Delete(_memoryDirectory);
+            _memoryDirectory = Directory.CreateDirectory(Path.Combine("/dev/shm", Path.GetFileName(_memoryDirectory))).FullName;
+        }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        Directory.Delete(_memoryDirectory, recursive: true);
+        _host.Dispose();
+    }
 
     [Benchmark(Description = "game Save_Data: whole file, flushed to disk, renamed")]
     [BenchmarkCategory("save")]
     public void GameSaveData() => _ghost.Save_Data(_host.DataDirectory, "Netherlands_GP", 300f, "Personal Best", 2, _splits);
+
+    /// <summary>The game's whole save where flushing costs nothing (a memory file system, /dev/shm): the save apart from the flush.</summary>
+    [Benchmark(Description = "game Save_Data on /dev/shm: whole file, flush free, renamed")]
+    [BenchmarkCategory("save")]
+    public void GameSaveDataFlushFree() => _ghost.Save_Data(_memoryDirectory, "Netherlands_GP", 300f, "Personal Best", 2, _splits);
 
     [Benchmark(Description = "NRBF writer, record to a file, not flushed")]
     [BenchmarkCategory("save")]

@@ -214,6 +214,40 @@ public sealed class GhostFileTests : IDisposable
         Assert.Empty(loaded.zeiten_list);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(300)]
+    [InlineData(15_000)]
+    public void A_saved_replay_is_written_byte_for_byte_as_its_record_filled_sample_by_sample(int samples)
+    {
+        // The recorder's lists are sized ahead: the file must not follow their capacity.
+        var ghost = new GameGhost { timeStamp = new(20_000), position = new(20_000), rotation = new(20_000) };
+        var source = Recorded(samples, offset: 0.5f);
+        ghost.timeStamp.AddRange(source.timeStamp);
+        ghost.position.AddRange(source.position);
+        ghost.rotation.AddRange(source.rotation);
+        var record = new Ghost_Save
+        {
+            Track_Name = Track, Track_Time = 83.456f, Player_Name = "Kim", Speed_Level = 1, sektor_time = Splits(20.5f, 41f),
+        };
+        record.timeStamp.AddRange(ghost.timeStamp);
+        foreach (var (p, r) in ghost.position.Zip(ghost.rotation))
+        {
+            record.position.Add(new Vector3_Serial(p.X, p.Y, p.Z));
+            record.rotation.Add(new Vector3_Serial(r.X, r.Y, r.Z));
+        }
+
+        string expected = Path.Combine(Data, "record_ghost.zt");
+        Assert.Equal("Get", record.Save(expected));
+        ghost.Save_Data(Data, Track, 83.456f, "Kim", 1, Splits(20.5f, 41f));
+
+        Assert.Equal(File.ReadAllBytes(expected), File.ReadAllBytes(Player_Settings.Ghost_Save_File_Name));
+    }
+
     public static TheoryData<string, Action<Ghost_Save>> Implausible => new()
     {
         { "no samples", s => { s.timeStamp.Clear(); s.position.Clear(); s.rotation.Clear(); } },
