@@ -5,8 +5,8 @@ namespace Vantrel.Engine.Platform;
 /// <summary>
 /// The FTP client of the ghost exchange. URLs have the form ftp://[user@]host[:port]/a/b/c; empty path segments are
 /// ignored, so "ftp://host//a/b" and "ftp://host/a/b" name the same place below the account's root. Transfers are
-/// passive and binary, run in the background and are never observed by the caller; the listing is synchronous and
-/// gives up after the account's timeout. The password of the credentials is never logged.
+/// passive and binary, run in the background and are never observed by the caller; the listing runs in the background
+/// too and answers once, after the server's reply or the timeout. The password of the credentials is never logged.
 /// </summary>
 public interface IFtpTransfer
 {
@@ -21,15 +21,19 @@ public interface IFtpTransfer
 
     /// <summary>
     /// Starts fetching <paramref name="remoteUrl"/> into <paramref name="localPath"/> and returns at once. The bytes go
-    /// to a hidden temporary file that is renamed when complete; an existing local file is never replaced. Throws
+    /// to a hidden temporary file that is renamed only when complete: after the server's transfer-complete reply and, when
+    /// the server tells the size, at exactly that length. An existing local file is never replaced. Throws
     /// when the URL is not an FTP URL.
     /// </summary>
     void StartDownload(string remoteUrl, string localPath, NetworkCredential credentials);
 
     /// <summary>
-    /// The names the server lists ("NLST") in the directory <paramref name="directoryUrl"/>, in the server's order,
-    /// or null when the server cannot be reached, refuses the login or the listing, or does not answer in time.
-    /// Blocks the caller for at most the configured timeout.
+    /// Starts fetching the names the server lists ("NLST") in the directory <paramref name="directoryUrl"/> and returns
+    /// at once. <paramref name="prepare"/> runs in the background with the names in the server's order (the caller's
+    /// chance to read and sort many of them off its own thread); then <paramref name="answered"/> runs once on the
+    /// thread the client answers on (the engine's main thread in the game) with what it made, or with null when the
+    /// server cannot be reached, refuses the login or the listing, or does not answer within the timeout.
     /// </summary>
-    IReadOnlyList<string>? ListNames(string directoryUrl, NetworkCredential credentials);
+    void ListNames<T>(string directoryUrl, NetworkCredential credentials, Func<IReadOnlyList<string>, T?> prepare, Action<T?> answered)
+        where T : class;
 }

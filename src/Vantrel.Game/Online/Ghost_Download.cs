@@ -11,14 +11,15 @@ namespace Vantrel.Game.Online;
 /// <summary>
 /// The ghost browser: the ghosts on the server for the selected track and class, fetched once per visit and
 /// sorted by time, shown in three views (each player's fastest, the few just ahead of the personal best, the
-/// friends'), always below the player's own personal best.
+/// friends'), always below the player's own personal best. The listing is asked for when the browser opens and
+/// arrives later: until then the table says "Loading...", and the view chosen meanwhile is shown again once it is in.
 /// </summary>
 public class Ghost_Download : Component
 {
     public const float Row_Height = 60f;
     public const float Row_Width = 820f;
     public const int Top_Limit = 50;
-    public const int Next_Best_Limit = 5;
+    public const string Loading_Text = "Loading...";
 
     /// <summary>What the table says when the game has no ghost server to ask.</summary>
     public const string No_Server_Note = "No ghost server set";
@@ -37,7 +38,7 @@ public class Ghost_Download : Component
     public ButtonWidget? btn_Next_Best;
     public ButtonWidget? btn_Friends;
 
-    /// <summary>Under the personal best: why there is no one else to race, hidden while there is.</summary>
+    /// <summary>Under the personal best: "Loading..." while the listing is on its way, then why there is no one else to race, hidden while there is.</summary>
     public TextWidget? Note_Text;
 
     private Upload_File? Download_Manager;
@@ -52,6 +53,11 @@ public class Ghost_Download : Component
     /// <summary>Counts view changes: a friends list that arrives after the player moved on adds nothing.</summary>
     private int view_number;
 
+    /// <summary>The view last chosen; it is shown again when the listing arrives.</summary>
+    private Action? current_view;
+
+    private bool listing_pending;
+
     public IReadOnlyList<Ghost_Item> Items => Items_List;
 
     public int Max_Count => max_count;
@@ -59,6 +65,9 @@ public class Ghost_Download : Component
     public bool Has_Personal_Best => personal_best;
 
     public float Personal_Best_Time => personal_best_time;
+
+    /// <summary>The listing was asked for and has not answered yet.</summary>
+    public bool Is_Loading => listing_pending;
 
     public override void Awake()
     {
@@ -68,20 +77,21 @@ public class Ghost_Download : Component
     public override void Start()
     {
         Show_Header();
-        Load_List();
-        Show_Note();
         Show_Personal_Best();
         Show_Top_Ghosts();
         Update_Table_Size();
         Button_Select(btn_Top);
+        current_view = BTN_Show_Top_Ghosts;
 
         btn_Top?.OnClick.Add(BTN_Show_Top_Ghosts);
         btn_Next_Best?.OnClick.Add(BTN_Show_Next_Best_Ghosts);
         btn_Friends?.OnClick.Add(BTN_Show_Friends_Ghosts);
+        Load_List();
     }
 
     public void BTN_Show_Top_Ghosts()
     {
+        current_view = BTN_Show_Top_Ghosts;
         Begin_View();
         Show_Top_Ghosts();
         Update_Table_Size();
@@ -90,6 +100,7 @@ public class Ghost_Download : Component
 
     public void BTN_Show_Next_Best_Ghosts()
     {
+        current_view = BTN_Show_Next_Best_Ghosts;
         Begin_View();
         Show_Next_Best();
         Update_Table_Size();
@@ -98,6 +109,7 @@ public class Ghost_Download : Component
 
     public void BTN_Show_Friends_Ghosts()
     {
+        current_view = BTN_Show_Friends_Ghosts;
         Begin_View();
         Show_Friends();
         Update_Table_Size();
@@ -120,31 +132,62 @@ public class Ghost_Download : Component
     }
 
     /// <summary>
-    /// The server's names, read into rows and sorted by time; a stable sort, so equal times keep the server's order.
-    /// A name that cannot be read is left out.
+    /// Asks for the server's names and returns: they are read into rows and sorted off the main thread, and the
+    /// chosen view is shown again when they arrive. A busy server's list is cut to what the views can show, which
+    /// needs the friends first when the player is signed in.
     /// </summary>
     private void Load_List()
     {
-        var names = Download_Manager?.GetFileList();
-        if (names is null || names.Length == 0)
+        listing_pending = true;
+        Show_Note();
+        var social = Engine.Services.TryGet<ISocialService>();
+        if (social is null || !social.LocalUser.Authenticated)
+        {
+            Ask_For_List(new HashSet<string>(StringComparer.Ordinal));
+            return;
+        }
+
+        social.LoadFriends(_ =>
+        {
+            if (!SceneObject.IsDestroyed && !Scene.IsUnloaded)
+            {
+                Ask_For_List(new HashSet<string>(social.LocalUser.Friends.Select(f => f.UserName), StringComparer.Ordinal));
+            }
+        });
+    }
+
+    private void Ask_For_List(HashSet<string> friends)
+    {
+        float best = personal_best_time;
+        Download_Manager!.GetFileList(names => Ghost_List.From_Names(names, best, friends), On_List);
+    }
+
+    private void On_List(Ghost_List? list)
+    {
+        if (SceneObject.IsDestroyed || Scene.IsUnloaded)
         {
             return;
         }
 
-        var items = new List<Ghost_Item>(names.Length);
-        foreach (var name in names)
+        listing_pending = false;
+        if (list is not null)
         {
-            if (Online.Ghost_Item.Can_Read(name) && !Is_Personal_Best_Name(name))
+            if (list.Unreadable > 0)
             {
-                items.Add(new Ghost_Item(name));
+                Log.Info($"ghost list: {list.Unreadable} listed names are no ghost names; skipped");
             }
-            else
+
+            if (list.Was_Cut)
             {
-                Log.Info($"ghost list: '{name}' is no ghost name; skipped");
+                Log.Info($"ghost list: the server lists {list.Readable} ghosts, more than the {Ghost_List.Max_Held} held; kept {list.Items.Count}: " +
+                    "each player's fastest, the friends' and those just ahead of the personal best");
             }
+
+            Items_List = list.Items;
         }
 
-        Items_List = [.. items.OrderBy(item => item.Time_Value)];
+        Show_Note();
+        current_view?.Invoke();
     }
 
     private void Show_Note()
@@ -154,7 +197,7 @@ public class Ghost_Download : Component
             return;
         }
 
-        string note = Download_Manager?.Server_Set != true ? No_Server_Note : Items_List.Count == 0 ? No_Ghosts_Note : "";
+        string note = Download_Manager?.Server_Set != true ? No_Server_Note : listing_pending ? Loading_Text : Items_List.Count == 0 ? No_Ghosts_Note : "";
         Note_Text.Text = note;
         Note_Text.SceneObject.SetActive(note.Length > 0);
     }
@@ -246,30 +289,15 @@ public class Ghost_Download : Component
     /// </summary>
     private void Show_Next_Best()
     {
-        max_count = 0;
-        if (personal_best_time == 0f)
-        {
-            return;
-        }
-
         var listed = new HashSet<string>(StringComparer.Ordinal);
-        float reference = personal_best_time;
         int added = 0;
-        for (int step = 0; step < Next_Best_Limit; step++)
+        foreach (var faster in Ghost_List.Just_Ahead(Items_List, personal_best_time))
         {
-            var faster = Items_List.LastOrDefault(item => item.Time_Value < reference);
-            if (faster is null)
-            {
-                break;
-            }
-
             if (listed.Add(faster.User_Name))
             {
                 Add_Row(faster.File_Path, "-");
                 added++;
             }
-
-            reference = faster.Time_Value;
         }
 
         max_count = added;
@@ -358,7 +386,4 @@ public class Ghost_Download : Component
             text.Color = text.Text == caption ? Caption_Selected : Caption_Normal;
         }
     }
-
-    private static bool Is_Personal_Best_Name(string name) =>
-        name.Split('_') is { Length: > 2 } fields && fields[2].Contains(Ghost_File_Name.Personal_Best, StringComparison.Ordinal);
 }

@@ -12,9 +12,6 @@ namespace Vantrel.Game.Online;
 /// </summary>
 public class Upload_File
 {
-    /// <summary>More names than the browser could ever show are not kept from a listing.</summary>
-    public const int Max_Listed_Names = 500;
-
 
     private readonly string m_FtpHost;
     private readonly string m_FtpListHost;
@@ -92,38 +89,37 @@ public class Upload_File
     }
 
     /// <summary>
-    /// The ghost names of the selected track and class on the server, in the server's order, or null when there are
-    /// none or the server cannot be asked. Blocks for at most the FTP timeout.
+    /// Asks the server for the ghost names of the selected track and class and returns at once: the server may be slow
+    /// or silent, and the game goes on meanwhile. <paramref name="prepare"/> runs off the main thread with the names
+    /// kept, in the server's order; <paramref name="answered"/> then runs on the main thread with what it made, or with
+    /// null when no name was kept or the server cannot be asked, never inside this call.
     /// </summary>
-    public string[]? GetFileList()
+    public void GetFileList<T>(Func<string[], T?> prepare, Action<T?> answered) where T : class
     {
         var transfer = Game_Platform.TryGet<IFtpTransfer>();
         if (transfer is null)
         {
             // A game put together without the ghost exchange (tests, tools) simply has no online ghosts.
             Game_Platform.Log.Warning("no FTP client; no online ghosts");
-            return null;
+            Game_Platform.Engine.MainThread.Post(() => answered(null));
+            return;
         }
 
         if (!Server_Configured())
         {
-            return null;
+            Game_Platform.Engine.MainThread.Post(() => answered(null));
+            return;
         }
 
-        var lines = transfer.ListNames(m_FtpListHost + Remote_Directory() + "/", Credentials());
-        if (lines is null)
-        {
-            return null;
-        }
+        transfer.ListNames(m_FtpListHost + Remote_Directory() + "/", Credentials(), lines => Kept(lines) is { Length: > 0 } kept ? prepare(kept) : null, answered);
+    }
 
+    /// <summary>The listed lines that name a ghost file of the server's directory, in the server's order.</summary>
+    private static string[] Kept(IReadOnlyList<string> lines)
+    {
         var kept = new List<string>();
         foreach (var line in lines)
         {
-            if (kept.Count == Max_Listed_Names)
-            {
-                break;
-            }
-
             var name = Bare_Name(line);
             if (name is not null && name.Contains("_GP", StringComparison.Ordinal) && !Is_Personal_Best(name))
             {
@@ -131,7 +127,7 @@ public class Upload_File
             }
         }
 
-        return kept.Count == 0 ? null : [.. kept];
+        return [.. kept];
     }
 
     /// <summary>Whether the settings name a ghost server to upload to and list from.</summary>

@@ -15,21 +15,27 @@ public sealed class FluentFtpTransfer : IFtpTransfer, IDisposable
 {
     private readonly FtpTransferOptions _options;
     private readonly ILog _log;
+    private readonly Action<Action> _post;
     private readonly CancellationTokenSource _stopping = new();
     private readonly HashSet<Task> _inFlight = [];
     private readonly object _gate = new();
     private bool _disposed;
 
-    public FluentFtpTransfer(FtpAccount account, FtpTransferOptions options, ILog log)
+    /// <param name="post">
+    /// Runs a listing's answer where the caller wants it (the engine's main thread); without one the answer runs on
+    /// the background thread that finished the listing.
+    /// </param>
+    public FluentFtpTransfer(FtpAccount account, FtpTransferOptions options, ILog log, Action<Action>? post = null)
     {
         Account = account;
         _options = options;
         _log = log;
+        _post = post ?? (answer => answer());
     }
 
     public FtpAccount Account { get; }
 
-    /// <summary>Uploads and downloads started and not yet finished.</summary>
+    /// <summary>Uploads, downloads and listings started and not yet finished.</summary>
     public int TransfersInFlight
     {
         get
@@ -54,7 +60,8 @@ public sealed class FluentFtpTransfer : IFtpTransfer, IDisposable
         Track($"download of {url.Display}", credentials, token => DownloadAsync(url, target, credentials, token));
     }
 
-    public IReadOnlyList<string>? ListNames(string directoryUrl, NetworkCredential credentials)
+    public void ListNames<T>(string directoryUrl, NetworkCredential credentials, Func<IReadOnlyList<string>, T?> prepare, Action<T?> answered)
+        where T : class
     {
         FtpUrl url;
         try
@@ -64,42 +71,25 @@ public sealed class FluentFtpTransfer : IFtpTransfer, IDisposable
         catch (FormatException e)
         {
             _log.Warning($"ftp listing not started: {e.Message}");
-            return null;
+            _post(() => answered(null));
+            return;
         }
 
-        if (_disposed)
+        lock (_gate)
         {
-            return null;
-        }
-
-        var deadline = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
-        deadline.CancelAfter(_options.Timeout);
-        var listing = Task.Run(() => ListAsync(url, credentials, deadline.Token), CancellationToken.None);
-        listing.ContinueWith(_ => deadline.Dispose(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        try
-        {
-            // The listing's own cancellation should end it at the deadline; the wait is bounded all the same, for a
-            // socket call that does not heed the token.
-            if (listing.Wait(_options.Timeout + TimeSpan.FromSeconds(1)))
+            if (_disposed)
             {
-                return listing.Result;
+                _post(() => answered(null));
+                return;
             }
 
-            _log.Warning($"ftp listing of {url.Display} gave no answer within {Seconds(_options.Timeout)} s");
-            return null;
-        }
-        catch (AggregateException e)
-        {
-            var reason = e.InnerException is OperationCanceledException
-                ? $"gave no answer within {Seconds(_options.Timeout)} s"
-                : $"failed: {Describe(e.InnerException ?? e, credentials)}";
-            _log.Warning($"ftp listing of {url.Display} {reason}");
-            return null;
+            _inFlight.RemoveWhere(t => t.IsCompleted);
+            _inFlight.Add(Task.Run(() => ListInBackground(url, credentials, prepare, answered), CancellationToken.None));
         }
     }
 
     /// <summary>
-    /// Waits at most <paramref name="limit"/> for the uploads and downloads in flight, as the game does on exit;
+    /// Waits at most <paramref name="limit"/> for the uploads, downloads and listings in flight, as the game does on exit;
     /// true when none is left.
     /// </summary>
     public bool WaitForTransfers(TimeSpan limit)
@@ -188,10 +178,24 @@ public sealed class FluentFtpTransfer : IFtpTransfer, IDisposable
 
                 await using var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.Asynchronous);
                 var capped = new CappedWriteStream(file, _options.MaxDownloadBytes);
-                bool received = await client.DownloadStream(capped, url.Path, 0, null, token).ConfigureAwait(false);
+                var data = (FtpDataStream)await client.OpenRead(url.Path, FtpDataType.Binary, 0, checkIfFileExists: false, token).ConfigureAwait(false);
+                await using (data.ConfigureAwait(false))
+                {
+                    await data.CopyToAsync(capped, token).ConfigureAwait(false);
 
-                // The client can report success for a transfer cut short; only the whole file counts as a ghost.
-                if (!received || capped.Overflowed || (size >= 0 && capped.Length != size))
+                    // A data connection that simply closes says nothing about the file: only the server's
+                    // transfer-complete reply does. Closing reads it and throws for a failure reply; a silent server
+                    // leaves the last reply at the transfer's opening one, which is no completion either.
+                    await data.CloseAsync(token).ConfigureAwait(false);
+                }
+
+                var ended = client.LastReply;
+                if (!ended.Success || ended.Code is not ("226" or "250"))
+                {
+                    throw new IOException($"the server did not confirm the transfer ({(ended.Code ?? "no reply")} {ended.Message})".TrimEnd());
+                }
+
+                if (capped.Overflowed || (size >= 0 && capped.Length != size))
                 {
                     throw new IOException($"the file arrived incomplete ({capped.Length} of {(size >= 0 ? size : "?")} bytes)");
                 }
@@ -221,17 +225,61 @@ public sealed class FluentFtpTransfer : IFtpTransfer, IDisposable
         }
     }
 
-    private async Task<IReadOnlyList<string>?> ListAsync(FtpUrl url, NetworkCredential credentials, CancellationToken token)
+    /// <summary>
+    /// The listing and its preparation, off the caller's thread; the answer is posted whatever happens, once. The
+    /// wait is bounded beyond the listing's own cancellation, for a socket call that does not heed the token.
+    /// </summary>
+    private async Task ListInBackground<T>(FtpUrl url, NetworkCredential credentials, Func<IReadOnlyList<string>, T?> prepare, Action<T?> answered)
+        where T : class
     {
-        await using var client = await ConnectAsync(url, credentials, token).ConfigureAwait(false);
-        var names = await client.GetNameListing(url.Path, token).ConfigureAwait(false);
-        await client.Disconnect(token).ConfigureAwait(false);
-        return names;
+        T? result = null;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
+        deadline.CancelAfter(_options.Timeout);
+        try
+        {
+            var listing = ListAsync(url, deadline.Token);
+            var finished = await Task.WhenAny(listing, Task.Delay(_options.Timeout + TimeSpan.FromSeconds(1), CancellationToken.None)).ConfigureAwait(false);
+            if (finished != listing)
+            {
+                _ = listing.ContinueWith(t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                _log.Warning($"ftp listing of {url.Display} gave no answer within {Seconds(_options.Timeout)} s");
+            }
+            else
+            {
+                result = prepare(await listing.ConfigureAwait(false));
+            }
+        }
+        catch (Exception e)
+        {
+            var reason = e is OperationCanceledException
+                ? $"gave no answer within {Seconds(_options.Timeout)} s"
+                : $"failed: {Describe(e, credentials)}";
+            _log.Warning($"ftp listing of {url.Display} {reason}");
+            result = null;
+        }
+
+        _post(() => answered(result));
+
+        async Task<IReadOnlyList<string>> ListAsync(FtpUrl where, CancellationToken token)
+        {
+            await using var client = await ConnectAsync(where, credentials, token).ConfigureAwait(false);
+            var (names, cut) = await client.ListNames(where.Path, _options.MaxListedNames, token).ConfigureAwait(false);
+            if (cut)
+            {
+                _log.Warning($"ftp listing of {where.Display} holds more than {_options.MaxListedNames} names; the first {_options.MaxListedNames} are kept");
+            }
+            else
+            {
+                await client.Disconnect(token).ConfigureAwait(false);
+            }
+
+            return names;
+        }
     }
 
-    private async Task<AsyncFtpClient> ConnectAsync(FtpUrl url, NetworkCredential credentials, CancellationToken token)
+    private async Task<NameListingClient> ConnectAsync(FtpUrl url, NetworkCredential credentials, CancellationToken token)
     {
-        var client = new AsyncFtpClient(url.Host, credentials, url.Port, CreateConfig());
+        var client = new NameListingClient(url.Host, credentials, url.Port, CreateConfig());
         try
         {
             await client.Connect(token).ConfigureAwait(false);

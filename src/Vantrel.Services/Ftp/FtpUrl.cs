@@ -31,6 +31,12 @@ internal sealed record FtpUrl(string Host, int Port, string Path)
         int at = authority.LastIndexOf('@');
         var hostPort = at < 0 ? authority : authority[(at + 1)..];
         var (host, port) = SplitHostPort(hostPort);
+        if (path.Any(char.IsControl))
+        {
+            // The path goes into commands on the control connection, where a line break would start another one.
+            throw new FormatException("control characters in the ftp URL's path");
+        }
+
         var segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         return new FtpUrl(host, port, string.Join('/', segments));
     }

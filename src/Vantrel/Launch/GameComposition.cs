@@ -44,7 +44,7 @@ public static class GameComposition
             engine.Services.Register<ISocialService>(social);
         }
 
-        var ftp = CreateFtp(settings.Ftp, log);
+        var ftp = CreateFtp(settings.Ftp, engine, log);
         engine.Services.Register<IFtpTransfer>(ftp);
         RegisterSocialLinks(engine, settings, dataDirectory, log);
         engine.Services.Register<IAdvertising>(CreateAdvertising(settings.Ads, engine, log));
@@ -185,8 +185,8 @@ public static class GameComposition
         return advertising;
     }
 
-    private static FluentFtpTransfer CreateFtp(VantrelSettings.FtpSection ftp, ILog log) =>
+    private static FluentFtpTransfer CreateFtp(VantrelSettings.FtpSection ftp, GameEngine engine, ILog log) =>
         new(new FtpAccount(ftp.Host, ftp.ListHost, ftp.Username, ftp.Password),
             new FtpTransferOptions { UseTls = ftp.Tls, Timeout = TimeSpan.FromSeconds(Math.Clamp(ftp.TimeoutSeconds, 1, 60)) },
-            log);
+            log, engine.MainThread.Post);
 }

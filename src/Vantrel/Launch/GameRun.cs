@@ -25,6 +25,13 @@ public static class GameRun
 
                 stats = HeadlessRunner.Run(engine, options.Frames ?? HeadlessRunner.DefaultFrameLimit, finishWatcher);
                 game.Log.Info($"ran {stats.Frames} frames headless in {stats.WallSeconds:F2} s");
+
+                // Headless frames outrun any network: what a script dumps should not depend on how fast the ghost
+                // server answered, so its requests in flight end first and one more frame takes their answers.
+                if (options.DumpUi is not null && game.Ftp.TransfersInFlight > 0 && game.Ftp.WaitForTransfers(FtpExitWait(settings.Ftp)))
+                {
+                    engine.RunFrame(HeadlessRunner.FrameTime);
+                }
             }
             else
             {

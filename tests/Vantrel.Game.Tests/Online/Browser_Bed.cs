@@ -19,8 +19,8 @@ namespace Vantrel.Game.Tests.Online;
 internal sealed record Shown_Row(string Position, string Name, string Time, string Mode, string Button, Engine.Mathematics.Color Background);
 
 /// <summary>
-/// The game on a headless engine with the real FTP client pointed at a loopback server, the local social service,
-/// and the ghost browser scene as the game builds it.
+/// The game on a headless engine with the real FTP client pointed at a loopback server (or the account given), the
+/// local social service, and the ghost browser scene as the game builds it.
 /// </summary>
 internal sealed class Browser_Bed : IDisposable
 {
@@ -30,15 +30,15 @@ internal sealed class Browser_Bed : IDisposable
     private readonly LocalSocialService? _social;
 
     public Browser_Bed(LoopbackFtpServer server, string? player = "Kim", IReadOnlyList<string>? friends = null, bool reachable = true,
-        string? data_directory = null, Game_Options? options = null)
+        string? data_directory = null, Game_Options? options = null, FtpAccount? account = null)
     {
         Server = server;
         Host = new GameTestHost(data_directory, options);
         Host.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
         int port = reachable ? server.Port : ClosedPort.Find();
         _ftp = new FluentFtpTransfer(
-            new FtpAccount($"ftp://{server.User}@127.0.0.1:{port}/", $"ftp://127.0.0.1:{port}/", server.User, server.Password),
-            new FtpTransferOptions { Timeout = TimeSpan.FromSeconds(5) }, Host.Host.Log);
+            account ?? new FtpAccount($"ftp://{server.User}@127.0.0.1:{port}/", $"ftp://127.0.0.1:{port}/", server.User, server.Password),
+            new FtpTransferOptions { Timeout = TimeSpan.FromSeconds(5) }, Host.Host.Log, Host.Engine.MainThread.Post);
         Host.Engine.Services.Register<IFtpTransfer>(_ftp);
         _social = new LocalSocialService(
             new LocalSocialServiceOptions
@@ -94,8 +94,15 @@ internal sealed class Browser_Bed : IDisposable
 
     private static string Remote_Directory => Player_Settings.Track + "/" + Player_Settings.Mode_Count.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Opens the browser and lets its start (and the sign-in) run.</summary>
+    /// <summary>Opens the browser, lets its start (and the sign-in) run and waits for the listing's answer.</summary>
     public void Open()
+    {
+        Open_Loading();
+        Assert.True(Run_Until(() => !Browser.Is_Loading), "the listing answers");
+    }
+
+    /// <summary>Opens the browser and runs its first frames, without waiting for the listing.</summary>
+    public void Open_Loading()
     {
         Host.Engine.Scenes.LoadImmediately(Ghost_Download_Scene_Builder.Scene_Name);
         Host.Host.RunFrames(3);

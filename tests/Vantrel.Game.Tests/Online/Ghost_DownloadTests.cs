@@ -294,6 +294,77 @@ public sealed class Ghost_DownloadTests(Ghost_DownloadTests.Server fixture) : IC
         Assert.Equal("Kim", bed.Ghost_Panel().User);
     }
 
+    /// <summary>The views a player may press while the listing is still on its way, and the rows each shows once it is in.</summary>
+    public static TheoryData<string, string[]> Views_Pressed_While_Loading => new()
+    {
+        { "BTN_Top", [">>", "#1 Bo", "#2 Alex", "#3 Sam"] },
+        { "BTN_Next_Best", [">>", "- Sam", "- Alex", "- Bo"] },
+        { "BTN_Friends", [">>", "#1 Alex"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views_Pressed_While_Loading))]
+    public void Until_the_listing_arrives_the_table_says_Loading_and_the_view_pressed_meanwhile_shows_on_arrival(string button, string[] rows)
+    {
+        using var scripted = new ScriptedFtpServer
+        {
+            HoldListing = true,
+            Listing = ["Finnland_GP_Alex_80_1_ghost.zt", "Finnland_GP_Bo_60_1_ghost.zt", "Finnland_GP_Sam_85_1_ghost.zt"],
+        };
+        using var bed = new Browser_Bed(fixture.Ftp, friends: ["Alex"],
+            account: new FtpAccount(scripted.HostUrl, scripted.ListUrl, scripted.Credentials.UserName, scripted.Credentials.Password));
+        bed.Select("Finnland_GP", 1);
+        bed.Local_Ghost("Finnland_GP_Personal Best_90_1_ghost.zt");
+
+        bed.Open_Loading();
+        Assert.True(SpinWait.SpinUntil(() => scripted.Listings == 1, Browser_Bed.Bound), "the listing is asked for");
+        bed.Press(button);
+        bed.Host.Host.RunFrames(30);
+
+        // Frames go on while the server holds the listing back.
+        Assert.True(bed.Browser.Is_Loading);
+        Assert.Equal(Ghost_Download.Loading_Text, Status(bed));
+        Assert.Equal([">>"], bed.Rows().Select(r => r.Position));
+
+        scripted.ReleaseListing();
+        Assert.True(bed.Run_Until(() => !bed.Browser.Is_Loading), "the listing arrives");
+        bed.Host.Host.RunFrames(3);
+
+        Assert.Equal(rows, bed.Rows().Select(r => r.Position == ">>" ? ">>" : $"{r.Position} {r.Name}"));
+        Assert.Equal("", Status(bed));
+        Assert.Equal("yellow", bed.Caption_Colour_Of(button));
+        Assert.Equal(rows.Length * 60f, bed.Table_Height);
+    }
+
+    [Fact]
+    public void A_server_listing_more_ghosts_than_are_held_still_shows_the_fastest_friends_and_next_best_and_logs_the_cut()
+    {
+        using var bed = Bed("Egypt_GP", 0, friends: ["Friend"]);
+        bed.Local_Ghost("Egypt_GP_Personal Best_1000_0_ghost.zt");
+        // More players than rows held, all faster than the ghosts just ahead of the personal best and the friend's.
+        var crowd = Enumerable.Range(0, Ghost_List.Max_Held + 10).Select(i => $"Egypt_GP_P{i}_{200 + (i % 500)}_0_ghost.zt");
+        string[] wanted =
+        [
+            "Egypt_GP_Friend_1300_0_ghost.zt", "Egypt_GP_NearA_900_0_ghost.zt", "Egypt_GP_NearB_910_0_ghost.zt", "Egypt_GP_Friend_1200_0_ghost.zt",
+            "Egypt_GP_NearC_920_0_ghost.zt", "Egypt_GP_NearD_930_0_ghost.zt", "Egypt_GP_NearE_940_0_ghost.zt", "Egypt_GP_Fast_50_0_ghost.zt",
+        ];
+        bed.Listed([.. crowd, .. wanted]);
+
+        bed.Open();
+
+        Assert.Equal(Ghost_List.Max_Held, bed.Browser.Items.Count);
+        Assert.Equal([("#1", "Fast"), ("#2", "P0")], bed.Rows().Skip(1).Take(2).Select(r => (r.Position, r.Name)));
+        bed.Press("BTN_Next_Best");
+        Assert.Equal(["Personal Best", "NearE", "NearD", "NearC", "NearB", "NearA"], bed.Rows().Select(r => r.Name));
+        bed.Press("BTN_Friends");
+        bed.Host.Host.RunFrames(3);
+        Assert.Equal([("Personal Best", "16:40:000"), ("Friend", "20:00:000")], bed.Rows().Select(r => (r.Name, r.Time)));
+        Assert.Contains(bed.Log.Lines, l => l.Message.Contains($"more than the {Ghost_List.Max_Held} held", StringComparison.Ordinal));
+    }
+
+    /// <summary>The note under the personal best as shown: nothing while it is hidden.</summary>
+    private static string Status(Browser_Bed bed) => bed.Browser.Note_Text!.SceneObject.ActiveInHierarchy ? bed.Browser.Note_Text.Text : "";
+
     [Fact]
     public void The_back_button_goes_to_the_menu_and_without_one_stays_in_the_browser()
     {

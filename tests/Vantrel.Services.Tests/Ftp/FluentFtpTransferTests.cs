@@ -90,13 +90,99 @@ public sealed class FluentFtpTransferTests : IClassFixture<FluentFtpTransferTest
     }
 
     [Fact]
-    public void The_listing_gives_the_names_in_the_servers_order_and_an_empty_directory_none()
+    public void The_listing_gives_the_names_in_the_servers_order_and_an_empty_or_missing_directory_none()
     {
         _server.ScriptListing("List_GP/2", ["c_GP_x", "a_GP_y", "b_GP_z"]);
         Directory.CreateDirectory(Path.Combine(_server.Root, "Empty_GP", "2"));
 
-        Assert.Equal(["c_GP_x", "a_GP_y", "b_GP_z"], _ftp.ListNames(_server.ListUrl + "List_GP/2/", _server.Credentials));
-        Assert.Empty(_ftp.ListNames(_server.ListUrl + "Empty_GP/2/", _server.Credentials) ?? ["failed"]);
+        Assert.Equal(["c_GP_x", "a_GP_y", "b_GP_z"], List(_ftp, _server.ListUrl + "List_GP/2/", _server.Credentials));
+        Assert.Empty(List(_ftp, _server.ListUrl + "Empty_GP/2/", _server.Credentials) ?? ["failed"]);
+        Assert.Empty(List(_ftp, _server.ListUrl + "Missing_GP/2/", _server.Credentials) ?? ["failed"]);
+        Assert.Empty(_log.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_listing_returns_at_once_prepares_the_names_in_the_background_and_answers_once_through_the_post()
+    {
+        using var scripted = new ScriptedFtpServer { HoldListing = true, Listing = ["b_GP_2", "a_GP_1"] };
+        var posted = new List<Action>();
+        using var ftp = new FluentFtpTransfer(FtpAccount.None, new FtpTransferOptions { Timeout = Bound }, _log, a =>
+        {
+            lock (posted)
+            {
+                posted.Add(a);
+            }
+        });
+        int? preparedOn = null;
+        var answers = new List<string[]?>();
+
+        ftp.ListNames(scripted.ListUrl + "Any_GP/0/", scripted.Credentials, names =>
+        {
+            preparedOn = Environment.CurrentManagedThreadId;
+            return names.Order(StringComparer.Ordinal).ToArray();
+        }, answers.Add);
+
+        // Back at once, while the server still holds the listing.
+        Assert.True(SpinWait.SpinUntil(() => scripted.Listings == 1, Bound));
+        Assert.Empty(answers);
+        scripted.ReleaseListing();
+
+        Assert.True(ftp.WaitForTransfers(Bound));
+        Assert.Empty(answers); // the answer waits for whoever runs what was posted
+        Assert.NotEqual(Environment.CurrentManagedThreadId, preparedOn);
+        Assert.Single(posted)();
+        Assert.Equal([["a_GP_1", "b_GP_2"]], answers);
+    }
+
+    [Fact]
+    public void A_listing_longer_than_the_limit_keeps_its_first_names_and_says_so()
+    {
+        using var scripted = new ScriptedFtpServer { Listing = [.. Enumerable.Range(0, 25).Select(i => $"Long_GP_P{i}_90_0_ghost.zt"), ""] };
+        using var ftp = new FluentFtpTransfer(FtpAccount.None, new FtpTransferOptions { Timeout = Bound, MaxListedNames = 10 }, _log);
+
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => $"Long_GP_P{i}_90_0_ghost.zt"), List(ftp, scripted.ListUrl + "Long_GP/0/", scripted.Credentials));
+        Assert.Contains(_log.AtLeast(LogLevel.Warning), l => l.Contains("more than 10 names", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Faults of a download that a server can make: only the transfer-complete reply, and the whole length when the
+    /// server tells it, make a file.
+    /// </summary>
+    public static TheoryData<string, string?, int?, string?, bool> Downloads => new()
+    {
+        { "no size, cut short, then a failure reply", "550 SIZE not allowed.", 5, "426 Connection closed; transfer aborted.", false },
+        { "no size, cut short, then silence", "502 Not implemented.", 5, null, false },
+        { "no size, whole file, then silence", "502 Not implemented.", null, null, false },
+        { "size told, cut short, then a complete reply", null, 5, "226 Transfer complete.", false },
+        { "size larger than what came, then a complete reply", "213 4000", null, "226 Transfer complete.", false },
+        { "whole file, then a failure reply", null, null, "451 Local error in processing.", false },
+        { "no size, whole file, then a complete reply", "550 SIZE not allowed.", null, "226 Transfer complete.", true },
+        { "size told, whole file, then a complete reply", null, null, "226 Transfer complete.", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Downloads))]
+    public void A_download_counts_only_after_the_servers_complete_reply_and_at_the_length_it_told(
+        string what, string? sizeReply, int? sendOnly, string? afterData, bool kept)
+    {
+        var bytes = Enumerable.Range(0, 3000).Select(i => (byte)(i * 7)).ToArray();
+        using var scripted = new ScriptedFtpServer { SizeReply = sizeReply, SendOnly = sendOnly, AfterData = afterData };
+        scripted.PutFile("Cut_GP/0/Cut_GP_Kim_90_0_ghost.zt", bytes);
+        var target = Path.Combine(_local, "Cut_GP_Kim_90_0_ghost.zt");
+
+        _ftp.StartDownload(scripted.HostUrl + "/Cut_GP/0/Cut_GP_Kim_90_0_ghost.zt", target, scripted.Credentials);
+
+        Assert.True(_ftp.WaitForTransfers(Bound), what);
+        if (kept)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(target));
+            Assert.Empty(_log.AtLeast(LogLevel.Warning));
+        }
+        else
+        {
+            Assert.Empty(Directory.GetFiles(_local));
+            Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Cut_GP", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
@@ -106,7 +192,7 @@ public sealed class FluentFtpTransferTests : IClassFixture<FluentFtpTransferTest
         _server.ScriptListing("Auth_GP/0", ["Auth_GP_Kim_1_0_ghost.zt"]);
         var local = LocalFile("Auth_GP_Racer_1_0_ghost.zt", [5]);
 
-        Assert.Null(_ftp.ListNames(_server.ListUrl + "Auth_GP/0/", wrong));
+        Assert.Null(List(_ftp, _server.ListUrl + "Auth_GP/0/", wrong));
         _ftp.StartUpload(local, _server.HostUrl + "/Auth_GP/0/Auth_GP_Racer_1_0_ghost.zt", wrong);
         _ftp.StartDownload(_server.HostUrl + "/Auth_GP/0/Auth_GP_Kim_1_0_ghost.zt", Path.Combine(_local, "Auth_GP_Kim_1_0_ghost.zt"), wrong);
 
@@ -122,7 +208,7 @@ public sealed class FluentFtpTransferTests : IClassFixture<FluentFtpTransferTest
     {
         int port = ClosedPort.Find();
 
-        Assert.Null(_ftp.ListNames($"ftp://127.0.0.1:{port}/Stop_GP/0/", _server.Credentials));
+        Assert.Null(List(_ftp, $"ftp://127.0.0.1:{port}/Stop_GP/0/", _server.Credentials));
         _ftp.StartUpload(LocalFile("Stop_GP_Racer_1_0_ghost.zt", [1]), $"ftp://racer@127.0.0.1:{port}//Stop_GP/0/x", _server.Credentials);
 
         Assert.True(_ftp.WaitForTransfers(Bound));
@@ -143,7 +229,7 @@ public sealed class FluentFtpTransferTests : IClassFixture<FluentFtpTransferTest
         Assert.False(ftp.WaitForTransfers(TimeSpan.FromMilliseconds(100)));
 
         var watch = Stopwatch.StartNew();
-        Assert.Null(ftp.ListNames(stalled.ListUrl + "Stall_GP/0/", _server.Credentials));
+        Assert.Null(List(ftp, stalled.ListUrl + "Stall_GP/0/", _server.Credentials));
         Assert.InRange(watch.Elapsed, ShortTimeout - TimeSpan.FromMilliseconds(50), Bound);
 
         Assert.True(ftp.WaitForTransfers(Bound));
@@ -164,10 +250,10 @@ public sealed class FluentFtpTransferTests : IClassFixture<FluentFtpTransferTest
         _server.ScriptListing("Tls_GP/0", ["Tls_GP_Kim_1_0_ghost.zt"]);
 
         // The plain server cannot do TLS, and the TLS server's certificate is trusted by nobody.
-        Assert.Null(tls.ListNames(_server.ListUrl + "Tls_GP/0/", _server.Credentials));
-        Assert.Null(tls.ListNames(tlsServer.ListUrl + "Tls_GP/0/", tlsServer.Credentials));
+        Assert.Null(List(tls, _server.ListUrl + "Tls_GP/0/", _server.Credentials));
+        Assert.Null(List(tls, tlsServer.ListUrl + "Tls_GP/0/", tlsServer.Credentials));
         // Without TLS the TLS server refuses the login.
-        Assert.Null(_ftp.ListNames(tlsServer.ListUrl + "Tls_GP/0/", tlsServer.Credentials));
+        Assert.Null(List(_ftp, tlsServer.ListUrl + "Tls_GP/0/", tlsServer.Credentials));
         var lines = _log.AtLeast(LogLevel.Warning).ToArray();
         Assert.Equal(3, lines.Length);
         Assert.Contains("AUTH TLS", lines[0], StringComparison.Ordinal);
@@ -180,6 +266,15 @@ public sealed class FluentFtpTransferTests : IClassFixture<FluentFtpTransferTest
         var account = new FtpAccount("ftp://kim@h/", "ftp://h/", "kim", "hunter2");
         Assert.DoesNotContain("hunter2", account.ToString(), StringComparison.Ordinal);
         Assert.Contains("kim", account.ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>The listing's answer, waited for: the clients here answer on the thread that finished the listing.</summary>
+    private static IReadOnlyList<string>? List(FluentFtpTransfer ftp, string url, System.Net.NetworkCredential credentials)
+    {
+        var answer = new TaskCompletionSource<IReadOnlyList<string>?>();
+        ftp.ListNames(url, credentials, names => names, answer.SetResult);
+        Assert.True(answer.Task.Wait(Bound), "the listing answers");
+        return answer.Task.Result;
     }
 
     private FluentFtpTransfer Client() => new(FtpAccount.None, new FtpTransferOptions { Timeout = ShortTimeout }, _log);

@@ -25,7 +25,9 @@ public sealed class FtpUrlTests
     [InlineData("ftp://host:99999/a")]
     [InlineData("ftp://host:21x/a")]
     [InlineData("ftp://[::1/a")]
-    public void Anything_but_an_ftp_url_with_a_host_is_refused(string url)
+    [InlineData("ftp://host/N_GP/0\r\nDELE N_GP/0/x")]
+    [InlineData("ftp://host/N_GP/0/a\nb")]
+    public void Anything_but_an_ftp_url_with_a_host_and_a_path_of_one_line_is_refused(string url)
     {
         Assert.Throws<FormatException>(() => FtpUrl.Parse(url));
     }
