@@ -123,6 +123,11 @@ internal ref struct NrbfReader
                 continue;
             }
 
+            if (type == (byte)NrbfRecordType.ClassWithId && TryReadSinglesLikeLast())
+            {
+                continue;
+            }
+
             ReadObjectRecord(type, 0, out _);
         }
 
@@ -228,6 +233,36 @@ internal ref struct NrbfReader
             default:
                 throw Bad($"record type {type} where an object was expected");
         }
+    }
+
+    /// <summary>
+    /// A record of floats only that reuses the metadata of the record before it, the bulk of a ghost file (one per
+    /// vector), read without the general path; false, with nothing read, for any other record.
+    /// </summary>
+    private bool TryReadSinglesLikeLast()
+    {
+        if (_lastMetadata is not { AllSingles: true } info || _data.Length - _at < 8)
+        {
+            return false;
+        }
+
+        var head = _data.Slice(_at, 8);
+        if (BinaryPrimitives.ReadInt32LittleEndian(head[4..]) != _lastMetadataId)
+        {
+            return false;
+        }
+
+        int values = 4 * info.MemberNames.Length;
+        if (_data.Length - _at - 8 < values)
+        {
+            throw Bad("the message ends early");
+        }
+
+        ref var entry = ref Claim(BinaryPrimitives.ReadInt32LittleEndian(head));
+        entry.Singles = info;
+        entry.Offset = _at + 8;
+        _at += 8 + values;
+        return true;
     }
 
     private NrbfClassNode? ReadClass(NrbfRecordType type, int depth, out int id)
@@ -447,11 +482,18 @@ internal ref struct NrbfReader
         }
 
         _budget.ChargeArray(length, sizeof(float));
-        var values = new float[length];
+        var values = GC.AllocateUninitializedArray<float>(length);
         var bytes = _data.Slice(_at, length * 4);
-        for (int i = 0; i < values.Length; i++)
+        if (BitConverter.IsLittleEndian)
         {
-            values[i] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(i * 4)..]);
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes).CopyTo(values);
+        }
+        else
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                values[i] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(i * 4)..]);
+            }
         }
 
         _at += length * 4;
@@ -770,19 +812,37 @@ internal ref struct NrbfReader
 
         int width = shape.MemberNames.Length;
         _budget.ChargeArray((long)size * width, sizeof(float));
-        var fields = new float[size * width];
+        // Every field is written below before the list is used, so the array need not be cleared first.
+        var fields = GC.AllocateUninitializedArray<float>(size * width);
+        var table = _byId;
         for (int i = 0; i < size; i++)
         {
-            var entry = Find(ids[i]);
-            if (indices[i] != i || entry.Singles is not { } info || (!ReferenceEquals(info, shape) && !SameShape(info, shape)))
+            int id = ids[i];
+            NrbfClassInfo? info;
+            int offset;
+            if ((uint)id < (uint)table.Length && id < _maxDirectId)
+            {
+                ref readonly var direct = ref table[id];
+                info = direct.Singles;
+                offset = direct.Offset;
+            }
+            else
+            {
+                var entry = Find(id);
+                info = entry.Singles;
+                offset = entry.Offset;
+            }
+
+            if (indices[i] != i || info is null || (!ReferenceEquals(info, shape) && !SameShape(info, shape)))
             {
                 return null;
             }
 
-            var bytes = _data.Slice(entry.Offset, 4 * width);
+            var bytes = _data.Slice(offset, 4 * width);
+            int at = i * width;
             for (int j = 0; j < width; j++)
             {
-                fields[(i * width) + j] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(4 * j)..]);
+                fields[at + j] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(4 * j)..]);
             }
         }
 

@@ -12,6 +12,9 @@ namespace Vantrel.Services.Serialization;
 /// </summary>
 internal sealed class NrbfWriter
 {
+    /// <summary>Records or references written per request for room: a few kilobytes of a large list at a time.</summary>
+    private const int RecordsPerBatch = 256;
+
     private readonly NrbfBuffer _out;
     private readonly Queue<Pending> _pending = new();
     private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
@@ -208,12 +211,19 @@ internal sealed class NrbfWriter
     private void WriteReferenceRun(SerialObjectList list)
     {
         int first = _nextId;
-        for (int i = 0; i < list.Count; i++)
+        // Many references at a time: one request for room per batch, not one per reference.
+        for (int i = 0; i < list.Count;)
         {
-            var span = _out.Reserve(5);
-            span[0] = (byte)NrbfRecordType.MemberReference;
-            BinaryPrimitives.WriteInt32LittleEndian(span[1..], _nextId++);
-            _out.Advance(5);
+            int batch = Math.Min(list.Count - i, RecordsPerBatch);
+            var span = _out.Reserve(5 * batch);
+            for (int k = 0; k < batch; k++)
+            {
+                span[5 * k] = (byte)NrbfRecordType.MemberReference;
+                BinaryPrimitives.WriteInt32LittleEndian(span.Slice((5 * k) + 1, 4), _nextId++);
+            }
+
+            _out.Advance(5 * batch);
+            i += batch;
         }
 
         if (list.Count > 0)
@@ -250,19 +260,24 @@ internal sealed class NrbfWriter
         }
 
         int recordSize = 9 + (4 * width);
-        for (int i = start; i < count; i++)
+        for (int i = start; i < count;)
         {
-            var span = _out.Reserve(recordSize);
-            span[0] = (byte)NrbfRecordType.ClassWithId;
-            BinaryPrimitives.WriteInt32LittleEndian(span[1..], firstId + i);
-            BinaryPrimitives.WriteInt32LittleEndian(span[5..], metadataId);
-            var values = fields.Slice(i * width, width);
-            for (int j = 0; j < width; j++)
+            int batch = Math.Min(count - i, RecordsPerBatch);
+            var span = _out.Reserve(recordSize * batch);
+            for (int k = 0; k < batch; k++, i++)
             {
-                BinaryPrimitives.WriteSingleLittleEndian(span[(9 + (4 * j))..], values[j]);
+                var one = span.Slice(recordSize * k, recordSize);
+                one[0] = (byte)NrbfRecordType.ClassWithId;
+                BinaryPrimitives.WriteInt32LittleEndian(one.Slice(1, 4), firstId + i);
+                BinaryPrimitives.WriteInt32LittleEndian(one.Slice(5, 4), metadataId);
+                var values = fields.Slice(i * width, width);
+                for (int j = 0; j < width; j++)
+                {
+                    BinaryPrimitives.WriteSingleLittleEndian(one.Slice(9 + (4 * j), 4), values[j]);
+                }
             }
 
-            _out.Advance(recordSize);
+            _out.Advance(recordSize * batch);
         }
     }
 
