@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private readonly List<TriggerVolume> _triggers = [];
     private readonly List<Component> _callTargets = [];
     private readonly Dictionary<IDynamicTreeProxy, PhysicsSurface> _surfaces = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RigidBodyShape> _pendingStatic = [];
     private Jitter2.Dynamics.RigidBody? _static;
 
     private static bool _warmedUp;
@@ -88,7 +89,14 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     internal World World => _world;
 
-    internal DynamicTree Tree => _world.DynamicTree;
+    internal DynamicTree Tree
+    {
+        get
+        {
+            AddPendingStatic();
+            return _world.DynamicTree;
+        }
+    }
 
     /// <summary>The one static body of the scene: road, ground and barriers all become shapes of it.</summary>
     internal Jitter2.Dynamics.RigidBody StaticBody
@@ -106,10 +114,14 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
-    /// <summary>Adds static shapes (already in world space) to the scene's static body, made of <paramref name="surface"/>.</summary>
+    /// <summary>
+    /// Adds static shapes (already in world space) to the scene's static body, made of <paramref name="surface"/>.
+    /// They are gathered and handed to the body in one go before anything asks the world: for a track's hundred
+    /// meshes of 20,000 triangles, one call took about half the time of a call per mesh.
+    /// </summary>
     internal void AddStaticShapes(IReadOnlyList<RigidBodyShape> shapes, PhysicsSurface surface)
     {
-        StaticBody.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        _pendingStatic.AddRange(shapes);
         if (surface != PhysicsSurface.Tarmac)
         {
             for (int i = 0; i < shapes.Count; i++)
@@ -119,12 +131,22 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
+    private void AddPendingStatic()
+    {
+        if (_pendingStatic.Count > 0)
+        {
+            StaticBody.AddShapes(_pendingStatic, MassInertiaUpdateMode.Preserve);
+            _pendingStatic.Clear();
+        }
+    }
+
     /// <summary>The surface of the static shape a ray met; tarmac for anything else.</summary>
     internal PhysicsSurface SurfaceOf(IDynamicTreeProxy? proxy) =>
         proxy is not null && _surfaces.TryGetValue(proxy, out var surface) ? surface : PhysicsSurface.Tarmac;
 
     public void Step(float step)
     {
+        AddPendingStatic();
         for (int i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].BeforeStep(step);

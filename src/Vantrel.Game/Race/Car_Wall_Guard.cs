@@ -8,15 +8,15 @@ namespace Vantrel.Game.Race;
 /// <summary>
 /// Turns the car's swept collision on while a barrier is within reach of the next steps and off elsewhere. At top
 /// speed the car moves about a metre a step, so without it the nose sinks into a wall before the contact pushes back;
-/// with it on all the time, the car's swept bounds meet the road under it every step and a lap costs twice as much.
+/// with it on all the time, the car's swept bounds meet the ground under it every step and a lap costs twice as much.
 /// </summary>
 public sealed class Car_Wall_Guard : Component
 {
-    /// <summary>From the car's centre to the farthest corner of its body, with room to spare.</summary>
-    private const float Body_Reach = 3.3f;
+    /// <summary>From the car's centre to the farthest corner of its body (half its 1.7 m x 4.2 m diagonal is 2.27 m), with a little room.</summary>
+    private const float Body_Reach = 2.6f;
 
-    /// <summary>How many steps of travel ahead a barrier counts as within reach.</summary>
-    private const float Steps_Ahead = 2f;
+    /// <summary>How many steps of travel toward the wall count as within reach.</summary>
+    private const float Steps_Ahead = 3f;
 
     /// <summary>How far the car may move between two steps before the nearest sample is looked for on the whole lap.</summary>
     private const int Search_Window = 30;
@@ -46,9 +46,12 @@ public sealed class Car_Wall_Guard : Component
             offset = position - Geometry.Points[_nearest];
         }
 
-        float across = MathF.Abs(Vector3.Dot(offset, Geometry.Right[_nearest]));
-        float face = Geometry.HalfWidth + Track_Layout.Barrier_Offset;
-        float travel = _body.Velocity.Length() * Time.FixedDeltaTime * Steps_Ahead;
-        _body.ContinuousCollision = across + Body_Reach + travel > face;
+        var right = Geometry.Right[_nearest];
+        float across = Vector3.Dot(offset, right);
+        float side = across < 0f ? -1f : 1f;
+        // Only the motion toward the nearer wall brings it closer; a car running along the edge stays clear.
+        float toward = MathF.Max(0f, Vector3.Dot(_body.Velocity, right) * side);
+        float reach = MathF.Abs(across) + Body_Reach + (toward * Time.FixedDeltaTime * Steps_Ahead);
+        _body.ContinuousCollision = reach > Geometry.HalfWidth + Track_Layout.Barrier_Offset;
     }
 }

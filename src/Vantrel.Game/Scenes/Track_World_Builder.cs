@@ -81,7 +81,8 @@ public static class Track_World_Builder
         {
             var chunk = scene.CreateObject("Road_" + (c + 1), road);
             var made = meshes[c];
-            Solid(Draw(chunk, made.Road, m.Road), PhysicsSurface.Tarmac);
+            Draw(chunk, made.Road, m.Road);
+            chunk.AddComponent(new MeshCollider { Mesh = made.Road_Solid, Surface = PhysicsSurface.Tarmac });
             Solid(Draw(scene.CreateObject("Verge", chunk), made.Verge, m.Verge), Track_Surfaces.Of(m.Verge.Texture));
             Draw(scene.CreateObject("Barrier", chunk), made.Barrier, m.Barrier);
             if (made.Kerbs is { } kerbs)
@@ -95,7 +96,7 @@ public static class Track_World_Builder
         return chunks;
     }
 
-    private sealed record Road_Chunk(Mesh Road, Mesh Verge, Mesh Barrier, Mesh? Kerbs);
+    private sealed record Road_Chunk(Mesh Road, Mesh Road_Solid, Mesh Verge, Mesh Barrier, Mesh? Kerbs);
 
     private static List<Road_Chunk> Road_Meshes(Track_Geometry g)
     {
@@ -114,6 +115,10 @@ public static class Track_World_Builder
             surface.VertexColor = new Color(0.95f, 0.95f, 0.95f);
             Ribbon(surface, g, from, to, -hw, -hw + line, 0f);
             Ribbon(surface, g, from, to, hw - line, hw, 0f);
+            // The road and its edge lines lie on one straight line across, so one band of the same samples is the
+            // drawn surface, solid with a third of the triangles.
+            var solid = new MeshBuilder();
+            Ribbon(solid, g, from, to, -hw, hw, 0f);
 
             var verge = new MeshBuilder();
             float outer = hw + Track_Layout.Barrier_Offset + 0.1f;
@@ -141,7 +146,7 @@ public static class Track_World_Builder
                 }
             }
 
-            chunks.Add(new Road_Chunk(surface.Build("Road"), verge.Build("Verge"), barrier.Build("Barrier"), kerbs.VertexCount > 0 ? kerbs.Build("Kerbs") : null));
+            chunks.Add(new Road_Chunk(surface.Build("Road"), solid.Build("Road_Solid"), verge.Build("Verge"), barrier.Build("Barrier"), kerbs.VertexCount > 0 ? kerbs.Build("Kerbs") : null));
         }
 
         return chunks;
