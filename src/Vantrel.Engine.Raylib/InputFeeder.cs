@@ -44,6 +44,15 @@ internal sealed class InputFeeder
         (Key.Escape, GamepadButton.MiddleRight),
     ];
 
+    /// <summary>The mapped keys by Raylib's code, the right-hand modifiers and the keypad's Enter as their main keys.</summary>
+    private static readonly Dictionary<KeyboardKey, Key> Queued = KeyMap
+        .Select(m => KeyValuePair.Create(m.Raylib, m.Key))
+        .Concat([
+            KeyValuePair.Create(KeyboardKey.RightControl, Key.LeftControl), KeyValuePair.Create(KeyboardKey.RightShift, Key.LeftShift),
+            KeyValuePair.Create(KeyboardKey.RightAlt, Key.LeftAlt), KeyValuePair.Create(KeyboardKey.KpEnter, Key.Enter),
+        ])
+        .ToDictionary();
+
     private readonly AxisSmoother _horizontal = new();
     private readonly AxisSmoother _vertical = new();
     private bool _gamepadSpace;
@@ -75,6 +84,16 @@ internal sealed class InputFeeder
             }
 
             input.SetKey(key, down || (key == Key.Space && _gamepadSpace));
+        }
+
+        // A key pressed and released within one poll leaves its state up; Raylib's queue of pressed keys still holds it.
+        int queued;
+        while ((queued = GetKeyPressed()) != 0)
+        {
+            if (Queued.TryGetValue((KeyboardKey)queued, out var tapped))
+            {
+                input.PressKey(tapped);
+            }
         }
 
         foreach (var (key, rl) in Repeating)

@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args) => args.Length == 0 ? 0 : args[0] switch
     {
         WindowProbe.Argument => WindowProbe.Run(args),
-        ClickProbe.Argument => ClickProbe.Run(args),
+        TapProbe.Argument => TapProbe.Run(args),
         _ => 0,
     };
 }

@@ -8,15 +8,16 @@ using RL = Raylib_cs.Raylib;
 namespace Vantrel.Engine.Tests.Window;
 
 /// <summary>
-/// The window half of the click test: a button over the whole window, and the X server's test extension pressing
-/// and releasing the left button over it in three ways: press and release sent together (a touchpad's tap), a slow
-/// click over several frames, and a release sent together with the next press (a quick double click).
+/// The window half of the tap test: a button over the whole window, and the X server's test extension pressing and
+/// releasing the left button over it in three ways: press and release sent together (a touchpad's tap), a slow click
+/// over several frames, and a release sent together with the next press (a quick double click); then Escape pressed
+/// and released together, a key tapped faster than a frame.
 /// </summary>
-public static class ClickProbe
+public static class TapProbe
 {
-    public const string Argument = "--click-probe";
+    public const string Argument = "--tap-probe";
 
-    /// <summary>Arguments: --click-probe DATA_DIR. Prints "clicks N".</summary>
+    /// <summary>Arguments: --tap-probe DATA_DIR. Prints "clicks N escapes M".</summary>
     public static int Run(string[] args)
     {
         var engine = new GameEngine(new EngineOptions { DataDirectory = args[1] });
@@ -30,18 +31,19 @@ public static class ClickProbe
             button.AddComponent(new RectTransform()).Stretch();
             button.AddComponent(new ButtonWidget()).OnClick.Add(() => clicks++);
             scene.CreateObject("Pointer").AddComponent(new FakePointer());
+            scene.CreateObject("Keys").AddComponent(new EscapeCounter());
         });
         engine.Scenes.LoadImmediately("Click");
         var host = new RaylibHost(engine, new HostOptions { Width = 640, Height = 360, Frames = FakePointer.LastFrame + 10, Uncapped = true });
         int drawn = host.Run();
-        Console.WriteLine($"clicks {clicks}");
+        Console.WriteLine($"clicks {clicks} escapes {EscapeCounter.Seen}");
         return drawn == FakePointer.LastFrame + 10 ? 0 : 3;
     }
 
     /// <summary>Moves and presses the X server's pointer from inside the frames, so each step lands between two polls.</summary>
     private sealed class FakePointer : Component
     {
-        public const int LastFrame = 50;
+        public const int LastFrame = 55;
         private int _frame;
         private IntPtr _display;
 
@@ -72,8 +74,13 @@ public static class ClickProbe
                     Button(press: false);
                     Button(press: true);
                     break;
-                case LastFrame:
+                case 45:
                     Button(press: false);
+                    break;
+                case LastFrame:
+                    int escape = XKeysymToKeycode(_display, EscapeKeysym);
+                    XTestFakeKeyEvent(_display, (uint)escape, 1, 0);
+                    XTestFakeKeyEvent(_display, (uint)escape, 0, 0);
                     break;
             }
 
@@ -87,6 +94,21 @@ public static class ClickProbe
         private void Button(bool press) => XTestFakeButtonEvent(_display, 1, press ? 1 : 0, 0);
     }
 
+    private sealed class EscapeCounter : Component
+    {
+        public static int Seen { get; private set; }
+
+        public override void Update()
+        {
+            if (Engine.Input.GetKeyDown(Vantrel.Engine.Input.Key.Escape))
+            {
+                Seen++;
+            }
+        }
+    }
+
+    private const ulong EscapeKeysym = 0xFF1B;
+
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);
 
@@ -95,6 +117,12 @@ public static class ClickProbe
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [DllImport("libX11.so.6")]
+    private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
