@@ -269,6 +269,12 @@ internal sealed class SocialDatabase : IDisposable
 
     private void WriteBoards()
     {
+        // Every start configures the same boards: a write would cost the file its flushes to disk each time.
+        if (StoredBoardsMatch())
+        {
+            return;
+        }
+
         using var transaction = _connection.BeginTransaction();
         using (var clear = Command("UPDATE boards SET configured = 0", transaction))
         {
@@ -291,6 +297,40 @@ internal sealed class SocialDatabase : IDisposable
         }
 
         transaction.Commit();
+    }
+
+    private bool StoredBoardsMatch()
+    {
+        using var command = Command("SELECT id, title, position, configured FROM boards ORDER BY configured DESC, position");
+        using var reader = command.ExecuteReader();
+        int i = 0;
+        while (reader.Read())
+        {
+            bool configured = reader.GetInt64(3) == 1;
+            if (!configured)
+            {
+                // Boards no longer configured stay for their scores; one that is wanted again needs a write.
+                string id = reader.GetString(0);
+                for (int k = 0; k < _boards.Count; k++)
+                {
+                    if (_boards[k].Id == id)
+                    {
+                        return false;
+                    }
+                }
+
+                continue;
+            }
+
+            if (i >= _boards.Count || reader.GetString(0) != _boards[i].Id || reader.GetString(1) != _boards[i].Title || reader.GetInt64(2) != i)
+            {
+                return false;
+            }
+
+            i++;
+        }
+
+        return i == _boards.Count;
     }
 
     /// <summary>Opens the file and checks it; a damaged one is set aside once and replaced.</summary>
@@ -351,8 +391,17 @@ internal sealed class SocialDatabase : IDisposable
             using var setup = connection.CreateCommand();
             setup.CommandText = "PRAGMA foreign_keys = ON; PRAGMA journal_mode = DELETE; PRAGMA synchronous = FULL;";
             setup.ExecuteNonQuery();
-            setup.CommandText = Schema + $"PRAGMA user_version = {SchemaVersion};";
+            // The schema's statements write nothing when it is all there; the version is written only when it
+            // differs, since each write to the file costs its flushes to disk at every start.
+            setup.CommandText = Schema;
             setup.ExecuteNonQuery();
+            setup.CommandText = "PRAGMA user_version;";
+            if (Convert.ToInt64(setup.ExecuteScalar(), CultureInfo.InvariantCulture) != SchemaVersion)
+            {
+                setup.CommandText = $"PRAGMA user_version = {SchemaVersion};";
+                setup.ExecuteNonQuery();
+            }
+
             return connection;
         }
         catch
