@@ -43,6 +43,30 @@ public sealed class PersonDrivingTests(ITestOutputHelper output)
         Ends_On_The_Ground_And_Drives_On(drive);
     }
 
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Along_the_verge_the_car_is_slower_than_on_the_road_and_drives_back_on(string track)
+    {
+        using var drive = new Track_Drive(track);
+        drive.Controls(1f);
+        Assert.True(drive.Until(() => drive.Race.start, 10f), "never crossed the start line");
+        int sample = drive.Straightest_Sample_Before_Gate_2();
+        float road = Speed_After_Four_Seconds(drive, sample, across: 0f);
+        Assert.False(drive.Went_Off_Road);
+        float verge = Speed_After_Four_Seconds(drive, sample, across: drive.Geometry.HalfWidth + 1.5f);
+        output.WriteLine($"{track}: {road:F0} km/h on the road, {verge:F0} km/h on the verge after 4 s");
+        Assert.True(drive.Went_Off_Road, "the verge drove like tarmac");
+        Assert.True(verge < road * 0.95f, $"the verge cost no speed: {verge:F0} against {road:F0} km/h");
+        Assert.True(verge > 30f, $"the verge held the car at {verge:F0} km/h");
+
+        // Back onto the road with a touch of steer, as a person would.
+        drive.Controls(1f, -0.3f);
+        drive.Seconds(1f);
+        drive.Controls(0f);
+        drive.Seconds(1f);
+        Ends_On_The_Ground_And_Drives_On(drive);
+    }
+
     public static TheoryData<string, float> Barrier_Hits()
     {
         var data = new TheoryData<string, float>();
@@ -146,6 +170,15 @@ public sealed class PersonDrivingTests(ITestOutputHelper output)
     }
 
     public static TheoryData<string> Tracks() => [.. Track_Library.Track_Names];
+
+    /// <summary>Sets the car down standing <paramref name="across"/> metres right of the centre line and holds full throttle for 4 s.</summary>
+    private static float Speed_After_Four_Seconds(Track_Drive drive, int sample, float across)
+    {
+        drive.Set_Down(sample, across, 0f, 0f);
+        drive.Controls(1f);
+        drive.Seconds(4f);
+        return drive.Kmh;
+    }
 
     /// <summary>
     /// Turns the car to face back down the road as a person does on a road narrower than the car's circle: full lock
