@@ -303,6 +303,23 @@ public class Ghost_Save
 
             int width = list.FieldNames.Count;
             var fields = list.Fields;
+            if (width == 3 && ix == 0 && iy == 1 && iz == 2 && into.Takes_Whole)
+            {
+                // The usual layout: x, y, z of each vector in a row, copied as a whole once all are finite.
+                var xyz = fields[..(3 * list.Count)];
+                foreach (float f in xyz)
+                {
+                    if (!float.IsFinite(f))
+                    {
+                        return false;
+                    }
+                }
+
+                into.Add_All(rotation, xyz);
+                into.End(rotation, list.Version);
+                return true;
+            }
+
             for (int i = 0; i < list.Count; i++)
             {
                 int at = i * width;
@@ -340,6 +357,12 @@ public class Ghost_Save
 
         void Add(bool rotation, float x, float y, float z);
 
+        /// <summary>Whether <see cref="Add_All"/> may take the vectors at once.</summary>
+        bool Takes_Whole { get; }
+
+        /// <summary>Adds the vectors of <paramref name="xyz"/>, three floats each.</summary>
+        void Add_All(bool rotation, ReadOnlySpan<float> xyz);
+
         void End(bool rotation, int version);
     }
 
@@ -349,6 +372,10 @@ public class Ghost_Save
         public void Begin(bool rotation, int count, int capacity) => (rotation ? rotations : positions).Capacity = capacity;
 
         public void Add(bool rotation, float x, float y, float z) => (rotation ? rotations : positions).Add(new Vector3_Serial(x, y, z));
+
+        public bool Takes_Whole => false;
+
+        public void Add_All(bool rotation, ReadOnlySpan<float> xyz) => throw new NotSupportedException();
 
         public void End(bool rotation, int version) => List_Storage.Set_Version(rotation ? rotations : positions, version);
     }
@@ -366,6 +393,16 @@ public class Ghost_Save
         }
 
         public void Add(bool rotation, float x, float y, float z) => (rotation ? rotations : positions).Add(new Vector3(x, y, z));
+
+        public bool Takes_Whole => true;
+
+        public void Add_All(bool rotation, ReadOnlySpan<float> xyz)
+        {
+            var list = rotation ? rotations : positions;
+            int start = list.Count;
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, start + (xyz.Length / 3));
+            System.Runtime.InteropServices.MemoryMarshal.Cast<float, Vector3>(xyz).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[start..]);
+        }
 
         public void End(bool rotation, int version)
         {
