@@ -36,7 +36,8 @@ public static class GameLauncher
             return RecordFilePrinter.Run(options.InspectFile, new NrbfSerializer(), stdout, stderr);
         }
 
-        if ((OutputTarget.Problem("--report", options.Report) ?? OutputTarget.Problem("--dump-ui", options.DumpUi)) is { } unwritable)
+        if ((OutputTarget.Problem("--report", options.Report) ?? OutputTarget.Problem("--dump-ui", options.DumpUi)
+            ?? OutputTarget.Problem("--screenshot", options.Screenshot)) is { } unwritable)
         {
             stderr.WriteLine($"vantrel: {unwritable}");
             return ExitUsage;

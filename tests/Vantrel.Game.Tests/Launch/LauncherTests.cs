@@ -41,6 +41,8 @@ public sealed class LauncherTests : IDisposable
         { "--dump-ui", "{file}/ui.txt" },
         { "--report", "/proc/vantrel-report.json" },
         { "--dump-ui", "/proc/vantrel-ui.txt" },
+        { "--screenshot", "{file}/shot.png" },
+        { "--screenshot", "/proc/vantrel-shot.png" },
     };
 
     [Theory]
