@@ -119,6 +119,36 @@ public sealed class Board_Tests
         Assert.Equal(accept ? (kimRunValue, 2L) : (handValue, 1L), (own.Value, own.Rank));
     }
 
+    [Fact]
+    public async Task Servers_sharing_one_database_serve_one_board_whichever_takes_a_request()
+    {
+        // Started together, as behind a load balancer: the schema is made once, under the database's lock.
+        var database = await Postgres_Cluster.Shared.NewDatabaseAsync();
+        var starting = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Test_Server.StartAsync(Stores.Postgres, database: database)));
+        await using var a = starting[0];
+        await using var b = starting[1];
+        await using var c = starting[2];
+        var kim = (await a.RegisterAsync("Kim")).Token;
+        var lee = (await b.RegisterAsync("Lee")).Token;
+        using (var taken = await c.Http.PostAsync("/v1/players", System.Net.Http.Json.JsonContent.Create(new { name = "kim" })))
+        {
+            Assert.Equal(HttpStatusCode.Conflict, taken.StatusCode);
+        }
+
+        var (fast, fastValue) = Lap_Ghosts.Slower_By(200);
+        var (slow, slowValue) = Lap_Ghosts.Slower_By(1_200);
+        foreach (var (server, token, ghost) in new[] { (b, kim, slow), (c, lee, slow), (a, kim, fast) })
+        {
+            using var answer = await server.SubmitAsync(token, Board, ghost);
+            Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
+        }
+
+        foreach (var server in starting)
+        {
+            Assert.Equal([("Kim", fastValue, 1L), ("Lee", slowValue, 2L)], Rows(await server.GetAsync($"/v1/boards/{Board}/scores")));
+        }
+    }
+
     private static async Task Submit(Test_Server server, string token, int extra_ms, DateTimeOffset finished)
     {
         var (ghost, _) = Lap_Ghosts.Slower_By(extra_ms);
