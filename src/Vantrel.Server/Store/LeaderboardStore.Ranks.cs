@@ -152,9 +152,12 @@ internal sealed partial class LeaderboardStore
         parameters.Add(("@first", first));
         parameters.Add(("@count", (long)query.Count));
         var rows = new List<RankedRow>();
+        // The page is cut before the names are joined: the planner cannot tell how few rows the window leaves, and
+        // would otherwise read every player to join them (50 ms instead of 15 at 100,000 players).
         await using (var command = Command(connection, null, ranked + """
-            SELECT r.player_id, p.name, r.value, r.rank FROM ranked r JOIN players p ON p.id = r.player_id
-            WHERE r.position >= @first AND r.position < @first + @count ORDER BY r.position
+            SELECT r.player_id, p.name, r.value, r.rank
+            FROM (SELECT player_id, value, rank, position FROM ranked WHERE position >= @first AND position < @first + @count ORDER BY position LIMIT @count) r
+            JOIN players p ON p.id = r.player_id ORDER BY r.position
             """, [.. parameters]))
         {
             await using var reader = await command.ExecuteReaderAsync(cancel);
