@@ -1,9 +1,10 @@
 namespace Vantrel.Engine.Timing;
 
 /// <summary>
-/// The engine's clock. Frame time is the time since the previous frame (0 while paused); the physics step is a
-/// fixed 0.02 s fed from an accumulator, capped per frame so a long hitch never snowballs. During a physics step both
-/// the frame time and the unscaled frame time read the step length.
+/// The engine's clock. Frame time is the time since the previous frame (0 while paused), at most
+/// <see cref="MaximumDeltaTime"/>; the physics step is a fixed 0.02 s fed from an accumulator with that same time, so
+/// game time and physics always agree: a slow machine slows the game down instead of letting timers run ahead of
+/// the car. During a physics step both the frame time and the unscaled frame time read the step length.
 /// </summary>
 public sealed class GameClock
 {
@@ -19,6 +20,9 @@ public sealed class GameClock
 
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>The most game time one frame advances: what its physics steps can cover. Unscaled time is not capped.</summary>
+    public float MaximumDeltaTime => MaxStepsPerFrame * FixedDeltaTime;
 
     /// <summary>Seconds since the previous frame, 0 while paused; the step length inside a physics step.</summary>
     public float DeltaTime => InFixedStep ? (Paused ? 0f : FixedDeltaTime) : _frameDelta;
@@ -56,13 +60,10 @@ public sealed class GameClock
 
         FrameCount++;
         _frameUnscaledDelta = unscaledDelta;
-        _frameDelta = Paused ? 0f : unscaledDelta;
+        _frameDelta = Paused ? 0f : Math.Min(unscaledDelta, MaximumDeltaTime);
         _unscaledTime += unscaledDelta;
         _time += _frameDelta;
-        if (!Paused)
-        {
-            _accumulator += unscaledDelta;
-        }
+        _accumulator += _frameDelta;
     }
 
     /// <summary>Whether another physics step is due in this frame; takes its time out of the accumulator.</summary>
@@ -75,7 +76,7 @@ public sealed class GameClock
 
         if (stepsSoFar >= MaxStepsPerFrame)
         {
-            // Drop what is left rather than spiral: the game slows down instead of freezing.
+            // Only rounding can be left here, since a frame's game time is capped at these steps; never spiral.
             _accumulator = Math.Min(_accumulator, FixedDeltaTime);
             return false;
         }

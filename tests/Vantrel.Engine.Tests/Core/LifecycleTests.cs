@@ -80,6 +80,30 @@ public class LifecycleTests
         Assert.Equal(host.Engine.Clock.MaxStepsPerFrame, seen.Count);
     }
 
+    /// <summary>Frame lengths from a fast machine to a stalled one; the last ones are longer than eight steps.</summary>
+    [Theory]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 60f)]
+    [InlineData(0.05f)]
+    [InlineData(0.16f)]
+    [InlineData(0.5f)]
+    [InlineData(3f)]
+    public void Game_time_advances_no_further_than_the_physics_steps_of_each_frame(float frameTime)
+    {
+        using var host = new HeadlessHost(frameTime: frameTime);
+        var frames = new List<float>();
+        TestScenes.Load(host, "S", scene => scene.CreateObject("f").AddComponent(new FrameProbe(frames)));
+        var clock = host.Engine.Clock;
+
+        host.RunFrames(40);
+
+        float expected = Math.Min(frameTime, clock.MaximumDeltaTime);
+        Assert.All(frames, d => Assert.Equal(expected, d, 1e-6f));
+        double physics = clock.PhysicsStepCount * (double)clock.FixedDeltaTime;
+        Assert.InRange(clock.Time - physics, -1e-4, clock.FixedDeltaTime);
+        Assert.Equal(40 * frameTime, clock.UnscaledTime, 1e-3f * 40 * frameTime);
+    }
+
     [Fact]
     public void Pause_stops_frame_time_and_physics_but_frames_go_on()
     {
