@@ -72,6 +72,19 @@ public static class GameLauncher
             return ExitFailure;
         }
 
+        // Taken before the log, the preferences or anything else of the game opens a file in the directory.
+        using var dataLock = DataDirectoryLock.TryTake(dataDirectory, out var lockProblem);
+        if (dataLock is null)
+        {
+            stderr.WriteLine($"vantrel: {lockProblem}");
+            if (!options.Headless)
+            {
+                RefusalWindow.Show(lockProblem!, options, settings, stdout);
+            }
+
+            return ExitFailure;
+        }
+
         using var game = GameComposition.Compose(options, settings, dataDirectory);
         if (!FirstScene.TryLoad(game.Engine, options, stderr))
         {
