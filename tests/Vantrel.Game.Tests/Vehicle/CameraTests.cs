@@ -58,7 +58,7 @@ public sealed class CameraTests
     public void The_pulse_is_half_wide_after_one_and_a_half_seconds_and_flat_after_two()
     {
         using var host = new GameTestHost();
-        host.Host.FrameTime = 0.25f;
+        host.Host.FrameTime = 0.125f;
         host.Engine.Scenes.Register("pulse", s =>
         {
             var obj = s.CreateObject("Pulse");
@@ -67,11 +67,11 @@ public sealed class CameraTests
         });
         var scene = host.Engine.Scenes.LoadImmediately("pulse");
         var pulse = scene.Find("Pulse")!.Transform;
-        host.Host.RunFrames(6);
+        host.Host.RunFrames(12);
         Assert.Equal(new Vector3(0.5f, 2f, 3f), pulse.LocalScale);
-        host.Host.RunFrames(2);
+        host.Host.RunFrames(4);
         Assert.Equal(new Vector3(0f, 2f, 3f), pulse.LocalScale);
-        host.Host.RunFrames(1);
+        host.Host.RunFrames(2);
         Assert.Equal(0.25f, pulse.LocalScale.X, 5);
     }
 
@@ -79,7 +79,7 @@ public sealed class CameraTests
     public void A_points_element_moves_by_the_rate_times_the_frame_time_towards_its_target()
     {
         using var host = new GameTestHost();
-        host.Host.FrameTime = 0.2f;
+        host.Host.FrameTime = 0.1f;
         host.Engine.Scenes.Register("points", s =>
         {
             var start = s.CreateObject("Start");
@@ -93,11 +93,12 @@ public sealed class CameraTests
         host.Host.RunFrame();
         var points = scene.Find("Points")!;
         Assert.Equal(1.5f, points.GetComponent<UI_Points>()!.duration);
-        Assert.True(Vector3.Distance(new Vector3(30f, 15f, 0f), points.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(15f, 7.5f, 0f), points.Transform.Position) < 1e-4f);
 
-        // A long frame clamps the step at the target itself.
+        // A stalled frame of a whole second moves it as far as the game time of one frame goes (eight physics steps).
         host.Host.FrameTime = 1f;
         host.Host.RunFrame();
-        Assert.True(Vector3.Distance(new Vector3(100f, 50f, 0f), points.Transform.Position) < 1e-4f);
+        float step = 1.5f * host.Engine.Clock.MaximumDeltaTime;
+        Assert.True(Vector3.Distance(new Vector3(100f * step, 50f * step, 0f), points.Transform.Position) < 1e-4f);
     }
 }
