@@ -49,9 +49,10 @@ public sealed class DataDirectoryLockTests : IDisposable
         using var first = Start_First();
         var ui = Path.Combine(_dir, "ui.json");
 
-        var (code, output) = Window_Process.Run(Game, ["--data-dir", Data, "--settings", Settings, "--frames", "10", "--dump-ui", ui]);
+        // The game's own exit code, echoed: xvfb-run's can be that of its clean-up.
+        var (_, output) = Window_Process.Run("/bin/sh", ["-c", "\"$0\" \"$@\"; echo \"game exit code $?\"", Game, "--data-dir", Data, "--settings", Settings, "--frames", "10", "--dump-ui", ui]);
 
-        Assert.Equal(1, code);
+        Assert.Contains("game exit code 1\n", output, StringComparison.Ordinal);
         Assert.Contains($"vantrel: the data directory {Data} is in use by another Vantrel", output, StringComparison.Ordinal);
         var shown = File.ReadAllText(ui);
         Assert.Contains($"\"text\": \"the data directory {Data} is in use by another Vantrel\"", shown, StringComparison.Ordinal);
