@@ -13,7 +13,8 @@ namespace Vantrel.Engine.Raylib;
 /// <summary>
 /// Draws the active scene's cameras: each into its normalised viewport (black outside), opaque meshes culled by
 /// the view and the quality level's draw distance and scenery detail, blob shadows, particles and trails, then
-/// transparent meshes back to front.
+/// transparent meshes back to front. When a different scene comes, the GPU buffers and materials the scene before
+/// left and this one does not use are freed; the engine's meshes (CPU data) are the scenes' to keep or drop.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -23,7 +24,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<EngineMaterial, RlMaterial> _plainMaterials = [];
     private readonly Dictionary<ProceduralTexture, Mathematics.Color> _textureMeans = [];
     private bool _textureDetail = true;
-    private readonly List<GpuMesh> _uploads = [];
+    private readonly Dictionary<Rendering.Mesh, GpuMesh> _uploads = [];
+    private readonly HashSet<Rendering.Mesh> _sceneMeshes = [];
+    private readonly HashSet<EngineMaterial> _sceneMaterials = [];
+    private readonly List<MeshRenderer> _sceneRenderers = [];
+    private readonly List<Rendering.Mesh> _unusedMeshes = [];
+    private readonly List<EngineMaterial> _unusedMaterials = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<EngineCamera> _cameras = [];
     private readonly List<Light> _lights = [];
@@ -47,6 +53,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame (all cameras), for the frame report.</summary>
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Engine meshes that have GPU buffers now.</summary>
+    public int UploadedMeshes => _uploads.Count;
+
+    /// <summary>Materials that have a renderer material now (full and plain).</summary>
+    public int LoadedMaterials => _materials.Count + _plainMaterials.Count;
 
     /// <summary>Steps particles and trails by the frame's time; called once per frame before drawing.</summary>
     public void StepEffects(Scene scene, float dt, QualityProfile quality)
@@ -73,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(scene, _uploadedFor))
         {
             UploadAll();
+            ReleaseUnused(scene);
             _uploadedFor = scene;
         }
 
@@ -88,9 +101,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var upload in _uploads)
+        foreach (var upload in _uploads.Values)
         {
             upload.Dispose();
+        }
+
+        foreach (var material in _materials.Values)
+        {
+            FreeMaterial(material);
+        }
+
+        foreach (var material in _plainMaterials.Values)
+        {
+            FreeMaterial(material);
         }
 
         foreach (var texture in _textures.Values)
@@ -129,6 +152,89 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MaterialFor(material);
         }
     }
+
+    /// <summary>
+    /// Frees the GPU buffers and materials of every mesh and material that no renderer of <paramref name="scene"/>
+    /// has, active or not: without this every scene (each restart of a race) would stay on the GPU until the window
+    /// closes. A mesh the new scene shares with the old one keeps its buffers; one freed here is uploaded again if it
+    /// is ever drawn.
+    /// </summary>
+    private void ReleaseUnused(Scene scene)
+    {
+        _sceneRenderers.Clear();
+        var roots = scene.Roots;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            roots[r].GetComponentsInChildren(_sceneRenderers, includeInactive: true);
+        }
+
+        _sceneMeshes.Clear();
+        _sceneMaterials.Clear();
+        _sceneMaterials.Add(DefaultMaterial);
+        foreach (var renderer in _sceneRenderers)
+        {
+            if (renderer.Mesh is { } mesh)
+            {
+                _sceneMeshes.Add(mesh);
+            }
+
+            if (renderer.Material is { } material)
+            {
+                _sceneMaterials.Add(material);
+            }
+        }
+
+        _unusedMeshes.Clear();
+        foreach (var mesh in _uploads.Keys)
+        {
+            if (!_sceneMeshes.Contains(mesh))
+            {
+                _unusedMeshes.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in _unusedMeshes)
+        {
+            _uploads.Remove(mesh, out var gpu);
+            gpu!.Dispose();
+            if (ReferenceEquals(mesh.RendererHandle, gpu))
+            {
+                mesh.RendererHandle = null;
+            }
+        }
+
+        ReleaseUnused(_materials);
+        ReleaseUnused(_plainMaterials);
+        _sceneRenderers.Clear();
+        _sceneMeshes.Clear();
+        _sceneMaterials.Clear();
+    }
+
+    private void ReleaseUnused(Dictionary<EngineMaterial, RlMaterial> loaded)
+    {
+        _unusedMaterials.Clear();
+        foreach (var material in loaded.Keys)
+        {
+            if (!_sceneMaterials.Contains(material))
+            {
+                _unusedMaterials.Add(material);
+            }
+        }
+
+        foreach (var material in _unusedMaterials)
+        {
+            loaded.Remove(material, out var rl);
+            FreeMaterial(rl);
+        }
+
+        _unusedMaterials.Clear();
+    }
+
+    /// <summary>
+    /// Frees the map table a default material was made with. Not raylib's material unload: that would also unload
+    /// the lit shader and the textures, which every material shares.
+    /// </summary>
+    private static void FreeMaterial(RlMaterial material) => MemFree(material.Maps);
 
     private void Collect(Scene scene)
     {
@@ -366,12 +472,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (mesh.RendererHandle is GpuMesh old)
         {
-            _uploads.Remove(old);
+            _uploads.Remove(mesh);
             old.Dispose();
         }
 
         var uploaded = GpuMesh.Upload(mesh);
-        _uploads.Add(uploaded);
+        _uploads[mesh] = uploaded;
         mesh.RendererHandle = uploaded;
         return uploaded;
     }

@@ -25,6 +25,9 @@ public sealed class SceneManager
 
     public IReadOnlyList<string> RegisteredNames => _order;
 
+    /// <summary>Scenes made active since the engine started (a restart of a race is one).</summary>
+    public int Activations { get; private set; }
+
     /// <summary>Raised after a new scene became active and its creation steps ran.</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -113,6 +116,7 @@ public sealed class SceneManager
         ActiveScene.Unload();
         ActiveScene = next;
         next.Activate();
+        Activations++;
         SceneActivated?.Invoke(next);
     }
 

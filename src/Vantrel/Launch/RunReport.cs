@@ -65,6 +65,9 @@ public static class RunReport
                 json.WriteNull("managedBytesPerFrame");
             }
 
+            // What the process holds in memory (in a bounded window run, in its last frame), after how many scenes.
+            json.WriteNumber("residentBytes", stats.LastFrameResidentBytes ?? Environment.WorkingSet);
+            json.WriteNumber("sceneActivations", engine.Scenes.Activations);
             json.WriteEndObject();
         }
 

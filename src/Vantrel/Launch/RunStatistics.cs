@@ -57,6 +57,9 @@ public sealed class RunStatistics
     /// </summary>
     public double? ManagedBytesPerFrame { get; set; }
 
+    /// <summary>The process's resident memory in the last frame of a bounded window run, while the window still holds its buffers.</summary>
+    public long? LastFrameResidentBytes { get; set; }
+
     /// <summary>Simulated seconds per wall second over the same frames as <see cref="ManagedBytesPerFrame"/>.</summary>
     public double? SteadyRealTimeFactor { get; private set; }
 

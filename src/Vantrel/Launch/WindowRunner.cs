@@ -18,6 +18,12 @@ public static class WindowRunner
         int seen = 0;
         host.FrameCompleted += ms =>
         {
+            // Frames after the first report their completion, so the last one of a bounded run is number limit - 1.
+            if (options.Frames is { } limit && seen + 2 == limit)
+            {
+                stats.LastFrameResidentBytes = Environment.WorkingSet;
+            }
+
             stats.MarkFirstFrame();
             // The first frames upload meshes, textures and the font; they say nothing about steady play.
             if (++seen <= SettleFrames)

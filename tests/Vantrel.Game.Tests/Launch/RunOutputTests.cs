@@ -35,6 +35,8 @@ public sealed class RunOutputTests : IDisposable
             Assert.True(frameMs.GetProperty("median").GetDouble() <= frameMs.GetProperty("p95").GetDouble());
             Assert.True(frameMs.GetProperty("p95").GetDouble() <= frameMs.GetProperty("max").GetDouble());
             Assert.Equal(JsonValueKind.Number, root.GetProperty("managedBytesPerFrame").ValueKind);
+            Assert.Equal(1, root.GetProperty("sceneActivations").GetInt32());
+            Assert.True(root.GetProperty("residentBytes").GetInt64() > 0);
         }
 
         using (var doc = JsonDocument.Parse(File.ReadAllText(ui)))
