@@ -11,36 +11,60 @@ public sealed class DataDirectoryLock : IDisposable
     /// <summary>Starts with "." like the temporary files, so no listing of the directory takes it for a record.</summary>
     public const string FileName = ".vantrel.lock";
 
-    // FileShare.None is, on Unix, an advisory whole-file lock (flock) held as long as the stream is open; a lock held
-    // elsewhere fails with the errno EWOULDBLOCK (11 on Linux, 35 on macOS), on Windows with a sharing violation.
-    private static bool HeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
+    private readonly FileStream? _stream;
 
-    private readonly FileStream _stream;
+    private DataDirectoryLock(FileStream? stream, string? notHeldBecause)
+    {
+        _stream = stream;
+        NotHeldBecause = notHeldBecause;
+    }
 
-    private DataDirectoryLock(FileStream stream) => _stream = stream;
+    /// <summary>
+    /// Why the game runs without the lock: a read-only or full directory where the lock file cannot be made. Such a
+    /// directory takes no records from either game, so the game starts as it would have; null when the lock is held.
+    /// </summary>
+    public string? NotHeldBecause { get; }
 
-    /// <summary>The lock, or null with <paramref name="problem"/> saying why it could not be taken.</summary>
+    /// <summary>The lock, or null with <paramref name="problem"/> when another game holds it.</summary>
     public static DataDirectoryLock? TryTake(string directory, out string? problem)
     {
         problem = null;
+        var path = Path.Combine(directory, FileName);
         try
         {
-            var stream = new FileStream(Path.Combine(directory, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
-            return new DataDirectoryLock(stream);
+            return new DataDirectoryLock(Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite), null);
         }
         catch (IOException e) when (HeldElsewhere(e))
         {
             problem = InUse(directory);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"data directory '{directory}' cannot be locked for this game: {e.Message}";
+            // The lock file may still be there to lock for reading (a directory made read-only since).
+            try
+            {
+                return new DataDirectoryLock(Open(path, FileMode.Open, FileAccess.Read), null);
+            }
+            catch (IOException again) when (HeldElsewhere(again))
+            {
+                problem = InUse(directory);
+                return null;
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                return new DataDirectoryLock(null, e.Message);
+            }
         }
-
-        return null;
     }
 
     public static string InUse(string directory) => $"the data directory {directory} is in use by another Vantrel";
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose() => _stream?.Dispose();
+
+    private static FileStream Open(string path, FileMode mode, FileAccess access) => new(path, mode, access, FileShare.None, bufferSize: 1);
+
+    // FileShare.None is, on Unix, an advisory whole-file lock (flock) held as long as the stream is open; a lock held
+    // elsewhere fails with the errno EWOULDBLOCK (11 on Linux, 35 on macOS), on Windows with a sharing violation.
+    private static bool HeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Vantrel.Engine.Platform;
 using Vantrel.Services.Serialization;
 using Vantrel.Settings;
 
@@ -86,6 +87,11 @@ public static class GameLauncher
         }
 
         using var game = GameComposition.Compose(options, settings, dataDirectory);
+        if (dataLock.NotHeldBecause is { } unlocked)
+        {
+            game.Log.Warning($"the data directory is not locked against a second game: {unlocked}");
+        }
+
         if (!FirstScene.TryLoad(game.Engine, options, stderr))
         {
             return ExitUsage;

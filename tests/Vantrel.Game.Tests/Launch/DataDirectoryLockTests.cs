@@ -72,6 +72,18 @@ public sealed class DataDirectoryLockTests : IDisposable
         Assert.True(code == 0, output);
     }
 
+    [Fact]
+    public void A_lock_file_that_cannot_be_made_does_not_keep_the_game_from_starting()
+    {
+        // As on a read-only or full disk, where the game ran before there was a lock: nothing can be opened there.
+        Directory.CreateDirectory(Path.Combine(Data, ".vantrel.lock"));
+
+        var (code, output) = Run(Game, "--data-dir", Data, "--headless", "--frames", "5");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("the data directory is not locked against a second game", File.ReadAllText(Path.Combine(Data, "vantrel.log")), StringComparison.Ordinal);
+    }
+
     /// <summary>The first game, idle in the menu, once it holds the directory (its log is written after the lock).</summary>
     private Running_Game Start_First()
     {
