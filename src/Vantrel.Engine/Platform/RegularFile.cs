@@ -140,6 +140,13 @@ public static class RegularFile
             return null;
         }
 
+        if (error is Linux.NoSuchCall or Linux.NotPermitted or Linux.NoStatx)
+        {
+            // A system without statx, or a sandbox that forbids it: the kind cannot be told, and the open that cannot
+            // wait and the capped read still keep a FIFO or a device from hanging or flooding the game.
+            return null;
+        }
+
         if (error != 0)
         {
             return Marshal.GetPInvokeErrorMessage(error);
@@ -159,7 +166,12 @@ public static class RegularFile
     /// <summary>The few Linux calls this needs; statx has the same layout on every architecture, unlike stat.</summary>
     private static class Linux
     {
+        public const int NotPermitted = 1;
         public const int NoSuchFile = 2;
+        public const int NoSuchCall = 38;
+
+        /// <summary>Not an errno: the C library has no statx.</summary>
+        public const int NoStatx = -1;
         public const int TypeMask = 0xF000;
         public const int Fifo = 0x1000;
         public const int CharacterDevice = 0x2000;
@@ -185,9 +197,17 @@ public static class RegularFile
         private static int Mode(int directory, string path, int flags, out int error)
         {
             var buffer = new byte[StatxBytes];
-            if (Statx(directory, path, flags, WantType, buffer) != 0)
+            try
             {
-                error = Marshal.GetLastPInvokeError();
+                if (Statx(directory, path, flags, WantType, buffer) != 0)
+                {
+                    error = Marshal.GetLastPInvokeError();
+                    return 0;
+                }
+            }
+            catch (EntryPointNotFoundException)
+            {
+                error = NoStatx;
                 return 0;
             }
 
