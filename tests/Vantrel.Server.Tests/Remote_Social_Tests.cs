@@ -163,6 +163,44 @@ public sealed class Remote_Social_Tests : IDisposable
         Assert.Equal(own, query.LocalUserScore);
     }
 
+    [Fact]
+    public async Task Friends_from_the_settings_make_the_friends_scope_and_the_names_and_the_own_view_come_from_the_server()
+    {
+        await using var server = await Test_Server.StartAsync(Stores.Sqlite);
+        var services = new List<RemoteSocialService>();
+        foreach (var (name, friends, extra_ms) in new[] { ("Ana", Array.Empty<string>(), 300), ("Ben", [], 100), ("Kim", ["ana", "Kim", "Nobody_Valid", "Zoe"], 900) })
+        {
+            var service = Service(server.Address, Path.Combine(_dir, name + ".json"), name, new MemoryLog(), friends: friends);
+            services.Add(service);
+            Assert.True(await Authenticate(service));
+            var (ghost, value) = Lap_Ghosts.Slower_By(extra_ms);
+            Assert.True(await Report(service, ghost, value));
+        }
+
+        using var ana = services[0];
+        using var ben = services[1];
+        using var kim = services[2];
+        var friendsOnly = new LeaderboardQuery { Id = Lap_Ghosts.Board, UserScope = LeaderboardUserScope.FriendsOnly, TimeScope = LeaderboardTimeScope.Today };
+        Assert.True(await Load(kim, friendsOnly));
+        Assert.Equal([ana.LocalUser.Id, kim.LocalUser.Id], friendsOnly.Scores.Select(s => s.UserId).ToArray());
+        Assert.Equal((2, kim.LocalUser.Id), (friendsOnly.LocalUserScore!.Rank, friendsOnly.LocalUserScore.UserId));
+
+        // "Zoe" is a friend by name before she registers; "Nobody_Valid" breaks the name rule and was never sent.
+        var loaded = new TaskCompletionSource<bool>();
+        kim.LoadFriends(loaded.SetResult);
+        Assert.True(await loaded.Task);
+        Assert.Equal(["ana"], kim.LocalUser.Friends.Select(f => f.UserName).ToArray());
+
+        var users = new TaskCompletionSource<IReadOnlyList<UserProfile>>();
+        kim.LoadUsers([ben.LocalUser.Id, "404", ana.LocalUser.Id, "x,y"], users.SetResult);
+        Assert.Equal(["Ben", "Ana"], (await users.Task).Select(u => u.UserName).ToArray());
+
+        var everyone = new TaskCompletionSource<IReadOnlyList<ScoreEntry>>();
+        kim.LoadScores(Lap_Ghosts.Board, everyone.SetResult);
+        var ranks = (await everyone.Task).Select(e => e.Rank).ToArray();
+        Assert.Equal([1, 2, 3], ranks);
+    }
+
     public static TheoryData<string, int, string> Hostile_Answers() => new()
     {
         { "text that is no JSON", 200, "<html>hello</html>" },
@@ -199,7 +237,8 @@ public sealed class Remote_Social_Tests : IDisposable
         Assert.Empty(known.LocalUser.Friends);
     }
 
-    private static RemoteSocialService Service(Uri server, string tokenPath, string name, MemoryLog log, int retries = 2, HttpMessageHandler? handler = null) =>
+    private static RemoteSocialService Service(
+        Uri server, string tokenPath, string name, MemoryLog log, int retries = 2, HttpMessageHandler? handler = null, IReadOnlyList<string>? friends = null) =>
         new(
             new RemoteSocialServiceOptions
             {
@@ -207,6 +246,7 @@ public sealed class Remote_Social_Tests : IDisposable
                 TokenPath = tokenPath,
                 NameRule = Player_Name_Rules.Rule,
                 PlayerName = name,
+                Friends = friends ?? [],
                 Retries = retries,
                 RetryDelay = TimeSpan.FromMilliseconds(20),
                 AttemptTimeout = TimeSpan.FromSeconds(10),
