@@ -9,6 +9,7 @@ using Vantrel.Game.Ghost;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Menu;
 using Vantrel.Game.Race;
+using Vantrel.Game.State;
 using static Vantrel.Engine.UI.UiKit;
 using static Vantrel.Game.Scenes.Game_Look;
 
@@ -210,7 +211,7 @@ public static class Menu_Scene_Builder
 
         var mode_row = Panel(scene, "Mode_Selector", root, V(0.5f, 0f), V(560f, 84f), V(0f, 836f), Panel_Dark, 42f);
         var select_mode = mode_row.AddComponent<Select_Mode>();
-        Text(scene, "Text_Mode", mode_row, "50cc", 38f, V(0.5f, 0.5f), V(300f, 60f), V(0f, 0f), Gold, bold: true);
+        Text(scene, "Text_Mode", mode_row, Speed_Classes.Label(0), 38f, V(0.5f, 0.5f), V(300f, 60f), V(0f, 0f), Gold, bold: true);
         Arrow_Button(scene, mode_row, "BTN_Mode_Left", SpriteShape.ArrowLeft, V(0f, 0.5f), V(12f, 0f), select_mode.Move_Left);
         Arrow_Button(scene, mode_row, "BTN_Mode_Right", SpriteShape.ArrowRight, V(1f, 0.5f), V(-12f, 0f), select_mode.Move_Right);
 
