@@ -106,6 +106,24 @@ public sealed class StoredValueFaultTests : IDisposable
         Assert.Equal(Points, File.ReadAllText(file));
     }
 
+    [FullDiskFact]
+    public void A_race_on_a_disk_full_from_the_start_finishes_exits_cleanly_and_says_each_loss_once()
+    {
+        using var disk = new Full_Disk();
+        var report = Path.Combine(_dir, "report.json");
+
+        var (code, stderr) = Full_Disk.Run(Path.Combine(AppContext.BaseDirectory, "vantrel"),
+            ["--data-dir", Path.Combine(disk.Path, "data"), "--headless", "--autopilot", "--scene", "Netherlands_GP", "--quit-after-finish", "--report", report]);
+
+        Assert.True(code == 0, stderr);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.Contains("Unhandled exception", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("[warning] log file", StringComparison.Ordinal) && l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("[error] preferences could not be written", StringComparison.Ordinal));
+        using var written = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(written.RootElement.GetProperty("finished").GetBoolean());
+    }
+
     private static async Task<T> Within<T>(Task<T> run, string hung)
     {
         try
