@@ -6,7 +6,7 @@ using Vantrel.Engine.Platform;
 using Vantrel.Game.Online;
 using Vantrel.Game.State;
 using Vantrel.Services.Ftp;
-using Vantrel.Services.Tests.Ftp.Support;
+using Vantrel.TestSupport.Ftp;
 
 namespace Vantrel.Benchmarks.Online;
 

@@ -1,6 +1,6 @@
 using System.Net.Sockets;
 using Vantrel.Engine.Platform;
-using Vantrel.Engine.Tests.Support;
+using Vantrel.TestSupport.Files;
 
 namespace Vantrel.Engine.Tests.Platform;
 

@@ -1,7 +1,7 @@
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.Preferences;
-using Vantrel.Engine.Tests.Support;
+using Vantrel.TestSupport.Files;
 
 namespace Vantrel.Engine.Tests.Preferences;
 

@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using Raylib_cs;
+using Vantrel.TestSupport.Window;
 using RL = Raylib_cs.Raylib;
-using Vantrel.Engine.Raylib.Demo;
 
 namespace Vantrel.Engine.Tests.Window;
 
@@ -96,49 +95,16 @@ public sealed class WindowTests : IDisposable
 
     private string RunProbe(string shot, int frames, int? quality = null, bool letterbox = false)
     {
-        var launcher = Display.Launcher()!;
-        var assembly = typeof(WindowProbe).Assembly.Location;
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo
-        {
-            FileName = launcher.Length > 0 ? launcher : dotnet,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (launcher.Length > 0)
-        {
-            foreach (var a in new[] { "-a", "-s", Display.XvfbArguments, dotnet })
-            {
-                start.ArgumentList.Add(a);
-            }
-        }
-
-        foreach (var a in new[] { assembly, WindowProbe.Argument, Path.Combine(_dir, "data"), shot, frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-        {
-            start.ArgumentList.Add(a);
-        }
-
+        var args = new List<string> { WindowProbe.Argument, Path.Combine(_dir, "data"), shot, frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (quality is { } q)
         {
-            start.ArgumentList.Add(q.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            args.Add(q.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (letterbox)
             {
-                start.ArgumentList.Add("letterbox");
+                args.Add("letterbox");
             }
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the window probe did not finish in 90 s");
-        }
-
-        var text = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, $"window probe exited {process.ExitCode}:\n{text}");
-        _ = DemoScene.Name;
-        return text;
+        return WindowProcess.RunProbe(typeof(WindowProbe).Assembly, args);
     }
 }

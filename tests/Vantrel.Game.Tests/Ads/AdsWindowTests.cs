@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Vantrel.Engine.Tests.Window;
+using Vantrel.TestSupport.Window;
 using Vantrel.Game.Tests.Race;
 using RL = Raylib_cs.Raylib;
 

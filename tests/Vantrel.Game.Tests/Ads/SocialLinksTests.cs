@@ -1,6 +1,7 @@
 using Vantrel.Engine.Platform;
 using Vantrel.Game.Ads;
 using Vantrel.Game.State;
+using Vantrel.Game.Tests.Support;
 using Vantrel.Services.Sharing;
 using Vantrel.Services.Social;
 
@@ -88,10 +89,7 @@ public class SocialLinksTests
         using (var signed_out = new SocialBed())
         {
             var engine = signed_out.Menu.Game.Engine;
-            using var offline = new LocalSocialService(
-                new LocalSocialServiceOptions { NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule, DatabasePath = Path.Combine(signed_out.Menu.Game.DataDirectory, "boards.sqlite"), Enabled = false },
-                engine.MainThread.Post, engine.Log, () => engine.ActiveScene);
-            engine.Services.Register<ISocialService>(offline);
+            using var offline = Online_Services.Social(signed_out.Menu.Game, player: null);
             signed_out.Open();
             Assert.True(signed_out.Menu.Game.Host.RunUntil(() => Player_Settings.First_Authenticate, 10));
             Assert.False(offline.LocalUser.Authenticated);

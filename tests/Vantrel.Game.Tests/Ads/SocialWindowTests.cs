@@ -1,6 +1,5 @@
 using Raylib_cs;
-using Vantrel.Engine.Tests.Window;
-using Vantrel.Game.Tests.Support;
+using Vantrel.TestSupport.Window;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Game.Tests.Ads;
@@ -66,11 +65,8 @@ public sealed class SocialWindowTests : IDisposable
 
     private string Run_Probe(string shot, string mode)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var data = Path.Combine(_dir, "data-" + mode);
         Directory.CreateDirectory(data);
-        var (code, output) = Window_Process.Run(dotnet, [typeof(Social_Window_Probe).Assembly.Location, Social_Window_Probe.Argument, data, shot, "40", mode]);
-        Assert.True(code == 0, $"probe exit {code}:\n{output}");
-        return output;
+        return WindowProcess.RunProbe(typeof(Social_Window_Probe).Assembly, [Social_Window_Probe.Argument, data, shot, "40", mode]);
     }
 }

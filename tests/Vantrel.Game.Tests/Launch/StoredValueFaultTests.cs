@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Vantrel.Engine.Preferences;
-using Vantrel.Engine.Tests.Support;
+using Vantrel.TestSupport.Files;
 using Vantrel.Game.State;
 using Vantrel.Game.Tests.Support;
 using Vantrel.Launch;

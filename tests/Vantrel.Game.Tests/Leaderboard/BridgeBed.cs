@@ -92,18 +92,7 @@ internal sealed class BridgeBed : IDisposable
 
     private LocalSocialService NewService(string? player, bool enabled, Action<Action> post)
     {
-        var service = new LocalSocialService(
-            new LocalSocialServiceOptions
-            {
-                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
-                DatabasePath = DatabasePath,
-                PlayerName = player,
-                Enabled = enabled,
-                Boards = [.. Leaderboard_Ids.All_Boards().Select(b => new SocialBoard(b.Id, b.Title))],
-            },
-            post,
-            Host.Engine.Log,
-            () => Host.Engine.ActiveScene);
+        var service = Online_Services.Social(Host, player, enabled, post: post, register: false);
         _services.Add(service);
         return service;
     }

@@ -1,7 +1,6 @@
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.UI;
-using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Menu;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
@@ -64,7 +63,7 @@ internal sealed class MenuBed : IDisposable
     public void Seed(string player, long value, string board)
     {
         var queued = new List<Action>();
-        using var other = new LocalSocialService(Options(player), queued.Add, Game.Engine.Log, () => Game.Engine.ActiveScene);
+        using var other = Online_Services.Social(Game, player, post: queued.Add, register: false);
         other.Authenticate(_ => { });
         other.ReportScore(value, board, default, _ => { });
         queued.ForEach(a => a());
@@ -84,19 +83,10 @@ internal sealed class MenuBed : IDisposable
 
     private LocalSocialService New_Service(string player)
     {
-        var service = new LocalSocialService(Options(player), Game.Engine.MainThread.Post, Game.Engine.Log, () => Game.Engine.ActiveScene);
+        var service = Online_Services.Social(Game, player, register: false);
         _services.Add(service);
         return service;
     }
-
-    private LocalSocialServiceOptions Options(string player) => new()
-    {
-        NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
-        DatabasePath = Path.Combine(Game.DataDirectory, "leaderboards.sqlite"),
-        PlayerName = player,
-        Enabled = true,
-        Boards = [.. Leaderboard_Ids.All_Boards().Select(b => new SocialBoard(b.Id, b.Title))],
-    };
 
     /// <summary>Short hands for the preferences a test sets before the menu opens.</summary>
     internal readonly struct PreferencesStoreView(Engine.Preferences.PreferencesStore store)

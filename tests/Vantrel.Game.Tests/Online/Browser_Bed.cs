@@ -3,7 +3,6 @@ using System.Globalization;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.UI;
-using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Online;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
@@ -11,7 +10,7 @@ using Vantrel.Game.Tests.Support;
 using Vantrel.Services.Ftp;
 using Vantrel.Services.Serialization;
 using Vantrel.Services.Social;
-using Vantrel.Services.Tests.Ftp.Support;
+using Vantrel.TestSupport.Ftp;
 
 namespace Vantrel.Game.Tests.Online;
 
@@ -35,24 +34,8 @@ internal sealed class Browser_Bed : IDisposable
         Server = server;
         Host = new GameTestHost(data_directory, options);
         Host.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
-        int port = reachable ? server.Port : ClosedPort.Find();
-        _ftp = new FluentFtpTransfer(
-            account ?? new FtpAccount($"ftp://{server.User}@127.0.0.1:{port}/", $"ftp://127.0.0.1:{port}/", server.User, server.Password),
-            new FtpTransferOptions { Timeout = TimeSpan.FromSeconds(5) }, Host.Host.Log, Host.Engine.MainThread.Post);
-        Host.Engine.Services.Register<IFtpTransfer>(_ftp);
-        _social = new LocalSocialService(
-            new LocalSocialServiceOptions
-            {
-                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
-                DatabasePath = Path.Combine(Host.DataDirectory, "leaderboards.sqlite"),
-                PlayerName = player ?? "",
-                Enabled = player is not null,
-                Friends = friends ?? [],
-                Boards = [.. Leaderboard_Ids.All_Boards().Select(b => new SocialBoard(b.Id, b.Title))],
-            },
-            Host.Engine.MainThread.Post,
-            Host.Host.Log);
-        Host.Engine.Services.Register<ISocialService>(_social);
+        _ftp = Online_Services.Ftp(Host, account ?? Online_Services.Account(server, reachable ? null : ClosedPort.Find()));
+        _social = Online_Services.Social(Host, player, friends: friends);
         Game_Scenes.Register(Host.Engine);
     }
 

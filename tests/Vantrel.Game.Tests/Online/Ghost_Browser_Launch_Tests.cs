@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Vantrel.Launch;
-using Vantrel.Services.Tests.Ftp.Support;
+using Vantrel.TestSupport.Ftp;
 
 namespace Vantrel.Game.Tests.Online;
 

@@ -3,7 +3,7 @@ using Vantrel.Engine.UI;
 using Vantrel.Game.Online;
 using Vantrel.Game.Race;
 using Vantrel.Game.State;
-using Vantrel.Services.Tests.Ftp.Support;
+using Vantrel.TestSupport.Ftp;
 
 namespace Vantrel.Game.Tests.Online;
 

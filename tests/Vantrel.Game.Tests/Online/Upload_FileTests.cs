@@ -4,7 +4,7 @@ using Vantrel.Game.Online;
 using Vantrel.Game.State;
 using Vantrel.Game.Tests.Support;
 using Vantrel.Services.Ftp;
-using Vantrel.Services.Tests.Ftp.Support;
+using Vantrel.TestSupport.Ftp;
 
 namespace Vantrel.Game.Tests.Online;
 
@@ -222,9 +222,7 @@ public sealed class Upload_FileTests : IClassFixture<Upload_FileTests.Server>, I
 
     private FluentFtpTransfer Register(string host, string listHost, string password, TimeSpan timeout)
     {
-        var ftp = new FluentFtpTransfer(new FtpAccount(host, listHost, _server.User, password), new FtpTransferOptions { Timeout = timeout }, Log, _host.Engine.MainThread.Post);
-        _host.Engine.Services.Register<IFtpTransfer>(ftp);
-        return ftp;
+        return Online_Services.Ftp(_host, new FtpAccount(host, listHost, _server.User, password), timeout);
     }
 
     private void ReRegister(string host, string listHost, string password, TimeSpan timeout)

@@ -6,10 +6,9 @@ using Vantrel.Game.Records;
 using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 using Vantrel.Game.Tests.Support;
-using Vantrel.Services.Ftp;
 using Vantrel.Services.Serialization;
 using Vantrel.Services.Social;
-using Vantrel.Services.Tests.Ftp.Support;
+using Vantrel.TestSupport.Ftp;
 using Xunit.Abstractions;
 
 namespace Vantrel.Game.Tests.Race;
@@ -26,8 +25,7 @@ public class AutopilotLapTests(ITestOutputHelper output)
         using var game = new GameTestHost(options: new Game_Options { Autopilot = true });
         using var social = Signed_In(game);
         using var server = new LoopbackFtpServer();
-        using var ftp = new FluentFtpTransfer(new FtpAccount(server.HostUrl, server.ListUrl, server.User, server.Password), new FtpTransferOptions { Timeout = TimeSpan.FromSeconds(5) }, game.Host.Log);
-        game.Engine.Services.Register<IFtpTransfer>(ftp);
+        using var ftp = Online_Services.Ftp(game, server);
         Track_Scene_Builder.Register_All(game.Engine);
         var data = Track_Library.Load(track);
         for (int speed_class = 0; speed_class < 3; speed_class++)
@@ -98,17 +96,7 @@ public class AutopilotLapTests(ITestOutputHelper output)
     private static LocalSocialService Signed_In(GameTestHost game)
     {
         game.Engine.Services.Register<IObjectSerializer>(new NrbfSerializer());
-        var social = new LocalSocialService(
-            new LocalSocialServiceOptions
-            {
-                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
-                DatabasePath = Path.Combine(game.DataDirectory, "leaderboards.sqlite"),
-                PlayerName = "Kim",
-                Boards = [.. Leaderboard_Ids.All_Boards().Select(b => new SocialBoard(b.Id, b.Title))],
-            },
-            game.Engine.MainThread.Post,
-            game.Host.Log);
-        game.Engine.Services.Register<ISocialService>(social);
+        var social = Online_Services.Social(game);
         return social;
     }
 }

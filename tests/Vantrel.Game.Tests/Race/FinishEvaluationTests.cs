@@ -89,17 +89,7 @@ public class FinishEvaluationTests
     public void Every_finish_submits_its_milliseconds_to_the_boards_and_asks_for_rank_and_leader()
     {
         using var game = new GameTestHost();
-        using var social = new LocalSocialService(
-            new LocalSocialServiceOptions
-            {
-                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
-                DatabasePath = Path.Combine(game.DataDirectory, "leaderboards.sqlite"),
-                PlayerName = "Kim",
-                Boards = [new SocialBoard(Player_Settings.Leaderboard, "Netherlands")],
-            },
-            game.Engine.MainThread.Post,
-            game.Host.Log);
-        game.Engine.Services.Register<ISocialService>(social);
+        using var social = Online_Services.Social(game, boards: [new SocialBoard(Player_Settings.Leaderboard, "Netherlands")]);
         bool signedIn = false;
         social.Authenticate(ok => signedIn = ok);
         game.Host.RunFrame();

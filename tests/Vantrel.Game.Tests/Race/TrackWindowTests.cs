@@ -1,6 +1,5 @@
 using Raylib_cs;
-using Vantrel.Engine.Tests.Window;
-using Vantrel.Game.Tests.Support;
+using Vantrel.TestSupport.Window;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Game.Tests.Race;
@@ -70,5 +69,5 @@ public sealed class TrackWindowTests : IDisposable
     }
 
     internal static string Run_Game(params string[] args) =>
-        Window_Process.Run(Path.Combine(AppContext.BaseDirectory, "vantrel"), args).Output;
+        WindowProcess.Run(Path.Combine(AppContext.BaseDirectory, "vantrel"), args).Output;
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
-using Vantrel.Engine.Tests.Support;
+using Vantrel.TestSupport.Files;
 
 namespace Vantrel.Game.Tests.Support;
 

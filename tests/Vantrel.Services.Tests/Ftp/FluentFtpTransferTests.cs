@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Vantrel.Engine.Platform;
 using Vantrel.Services.Ftp;
-using Vantrel.Services.Tests.Ftp.Support;
+using Vantrel.TestSupport.Ftp;
 
 namespace Vantrel.Services.Tests.Ftp;
 

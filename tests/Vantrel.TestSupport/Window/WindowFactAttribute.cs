@@ -1,4 +1,4 @@
-namespace Vantrel.Engine.Tests.Window;
+namespace Vantrel.TestSupport.Window;
 
 /// <summary>A test that needs a display: skipped, saying why, only when there is neither a DISPLAY nor xvfb-run.</summary>
 public sealed class WindowFactAttribute : FactAttribute

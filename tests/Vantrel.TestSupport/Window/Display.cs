@@ -1,4 +1,4 @@
-namespace Vantrel.Engine.Tests.Window;
+namespace Vantrel.TestSupport.Window;
 
 /// <summary>How to reach a display: a private Xvfb through xvfb-run when it is there, else the DISPLAY we have.</summary>
 public static class Display

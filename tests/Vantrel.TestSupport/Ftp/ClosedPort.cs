@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Vantrel.Services.Tests.Ftp.Support;
+namespace Vantrel.TestSupport.Ftp;
 
 /// <summary>A loopback port nobody listens on: a stopped server.</summary>
 public static class ClosedPort

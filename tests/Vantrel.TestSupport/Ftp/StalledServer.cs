@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Vantrel.Services.Tests.Ftp.Support;
+namespace Vantrel.TestSupport.Ftp;
 
 /// <summary>A server on loopback that accepts every connection and never says a word.</summary>
 public sealed class StalledServer : IDisposable

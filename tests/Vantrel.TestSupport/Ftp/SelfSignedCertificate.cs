@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Vantrel.Services.Tests.Ftp.Support;
+namespace Vantrel.TestSupport.Ftp;
 
 /// <summary>A throw-away certificate for 127.0.0.1 that no machine trusts, as one PEM file with its key.</summary>
 public static class SelfSignedCertificate

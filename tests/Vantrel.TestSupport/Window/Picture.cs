@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Vantrel.Engine.Tests.Window;
+namespace Vantrel.TestSupport.Window;
 
 /// <summary>Pixel questions about a loaded screenshot.</summary>
 public sealed class Picture

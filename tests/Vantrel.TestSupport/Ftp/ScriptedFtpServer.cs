@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vantrel.Services.Tests.Ftp.Support;
+namespace Vantrel.TestSupport.Ftp;
 
 /// <summary>
 /// A small FTP server on 127.0.0.1 that misbehaves as a test says: a SIZE it refuses or gets wrong, a file cut short

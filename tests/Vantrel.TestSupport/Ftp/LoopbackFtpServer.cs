@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 
-namespace Vantrel.Services.Tests.Ftp.Support;
+namespace Vantrel.TestSupport.Ftp;
 
 /// <summary>
 /// A real FTP server (Debian's pyftpdlib, run by the system's own python3) on 127.0.0.1 and a free port, serving a

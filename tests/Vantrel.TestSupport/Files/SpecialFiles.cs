@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Vantrel.Engine.Tests.Support;
+namespace Vantrel.TestSupport.Files;
 
 /// <summary>Things in the file system that are not regular files, and who the tests run as.</summary>
 public static class SpecialFiles
