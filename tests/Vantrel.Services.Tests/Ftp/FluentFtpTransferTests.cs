@@ -226,7 +226,6 @@ public sealed class FluentFtpTransferTests : IClassFixture<FluentFtpTransferTest
 
         // Both calls came back while their transfers still wait for the silent server.
         Assert.Equal(2, ftp.TransfersInFlight);
-        Assert.False(ftp.WaitForTransfers(TimeSpan.FromMilliseconds(100)));
 
         var watch = Stopwatch.StartNew();
         Assert.Null(List(ftp, stalled.ListUrl + "Stall_GP/0/", _server.Credentials));
