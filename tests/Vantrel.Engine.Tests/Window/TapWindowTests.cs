@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Vantrel.TestSupport.Window;
 
 namespace Vantrel.Engine.Tests.Window;
 
@@ -17,28 +17,5 @@ public sealed class TapWindowTests : IDisposable
         Assert.Contains("clicks 4 escapes 1", output, StringComparison.Ordinal);
     }
 
-    private string RunProbe()
-    {
-        var launcher = Display.Launcher()!;
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo { FileName = launcher.Length > 0 ? launcher : dotnet, RedirectStandardOutput = true, RedirectStandardError = true };
-        IEnumerable<string> args = launcher.Length > 0 ? ["-a", "-s", Display.XvfbArguments, dotnet] : [];
-        foreach (var a in args.Concat([typeof(TapProbe).Assembly.Location, TapProbe.Argument, Path.Combine(_dir, "data")]))
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the tap probe did not finish in 90 s");
-        }
-
-        var text = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, $"tap probe exited {process.ExitCode}:\n{text}");
-        return text;
-    }
+    private string RunProbe() => WindowProcess.RunProbe(typeof(TapProbe).Assembly, [TapProbe.Argument, Path.Combine(_dir, "data")]);
 }
