@@ -1,6 +1,6 @@
 using System.Net;
 using Vantrel.Launch;
-using Vantrel.Services.Tests.Ftp.Support;
+using Vantrel.TestSupport.Ftp;
 using Vantrel.Settings;
 
 namespace Vantrel.Game.Tests.Launch;
