@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using Vantrel.Engine.Tests.Window;
-using Vantrel.Game.Tests.Support;
+using Vantrel.TestSupport.Window;
 
 namespace Vantrel.Game.Tests.Launch;
 
@@ -50,7 +49,7 @@ public sealed class DataDirectoryLockTests : IDisposable
         var ui = Path.Combine(_dir, "ui.json");
 
         // The game's own exit code, echoed: xvfb-run's can be that of its clean-up.
-        var (_, output) = Window_Process.Run("/bin/sh", ["-c", "\"$0\" \"$@\"; echo \"game exit code $?\"", Game, "--data-dir", Data, "--settings", Settings, "--frames", "10", "--dump-ui", ui]);
+        var (_, output) = WindowProcess.Run("/bin/sh", ["-c", "\"$0\" \"$@\"; echo \"game exit code $?\"", Game, "--data-dir", Data, "--settings", Settings, "--frames", "10", "--dump-ui", ui]);
 
         Assert.Contains("game exit code 1\n", output, StringComparison.Ordinal);
         Assert.Contains($"vantrel: the data directory {Data} is in use by another Vantrel", output, StringComparison.Ordinal);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Vantrel.Engine.Tests.Window;
+using Vantrel.TestSupport.Window;
 using Xunit.Abstractions;
 
 namespace Vantrel.Game.Tests.Race;

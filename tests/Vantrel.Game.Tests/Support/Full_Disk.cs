@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vantrel.Engine.Tests.Support;
+using Vantrel.TestSupport.Files;
 
 namespace Vantrel.Game.Tests.Support;
 
