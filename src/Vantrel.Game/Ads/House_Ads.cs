@@ -4,6 +4,7 @@ using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.Platform;
 using Vantrel.Game.Content;
 using Vantrel.Game.Menu;
+using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Ads;
@@ -59,7 +60,7 @@ public static class House_Ads
         "Gold is under " + Player_Settings.Show_Time(track.GoldTime) + ". Race the clock, beat your ghost.",
         "RACE IT NOW",
         accent,
-        Track_Geometry.From(track).Picture());
+        Track_Build_Cache.Picture(track));
 
     public static HouseAd Car_Ad(Car_Design car)
     {

@@ -4,6 +4,7 @@ using Vantrel.Engine.Platform;
 using Vantrel.Engine.UI;
 using Vantrel.Game.Content;
 using Vantrel.Game.Ghost;
+using Vantrel.Game.Scenes;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Online;
@@ -127,7 +128,7 @@ public class Ghost_Download : Component
 
         Track_Image.Shape = SpriteShape.Path;
         Track_Image.Points = Track_Library.Exists(Player_Settings.Track)
-            ? Track_Geometry.From(Track_Library.Load(Player_Settings.Track)).Picture()
+            ? Track_Build_Cache.Picture(Track_Library.Load(Player_Settings.Track))
             : [];
     }
 

@@ -174,7 +174,7 @@ public static class Menu_Scene_Builder
         var lock_text = Text(scene, "Lock_Text", lock_panel, coming_soon ? "COMING SOON" : "", 26f, V(0.5f, 0.5f), V(240f, 40f), V(0f, 44f), coming_soon ? Text_Soft : Gold, bold: true);
         lock_text.SceneObject.SetActive(coming_soon);
 
-        Vector2[] shape = coming_soon ? [] : Track_Geometry.From(Track_Library.Load(track)).Picture();
+        Vector2[] shape = coming_soon ? [] : Track_Build_Cache.Picture(Track_Library.Load(track));
         var item = tile.AddComponent(new Track_Item
         {
             Track_Name = track,

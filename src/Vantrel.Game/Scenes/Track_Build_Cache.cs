@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vantrel.Game.Content;
 
@@ -22,6 +23,13 @@ internal sealed class Track_Build_Cache
     public Track_Geometry Geometry { get; }
 
     public static Track_Build_Cache For(Track_Data data) => Caches.GetValue(data, static d => new Track_Build_Cache(d));
+
+    /// <summary>The track's centre line from 0 to 1 across a square, y down, as the menu, the ads and the browser draw it.</summary>
+    public static Vector2[] Picture(Track_Data data)
+    {
+        var cache = For(data);
+        return cache.Get("picture", () => cache.Geometry.Picture());
+    }
 
     /// <summary>The value kept under <paramref name="key"/>, made by <paramref name="build"/> the first time.</summary>
     public T Get<T>(string key, Func<T> build)

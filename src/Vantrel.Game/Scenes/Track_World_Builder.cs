@@ -64,7 +64,7 @@ public static class Track_World_Builder
             Barriers = barriers,
             Start_Position = g.Points[startIndex],
             Start_Rotation = Yaw(g.YawAt(startIndex)),
-            Picture = cache.Get("picture", () => g.Picture()),
+            Picture = Track_Build_Cache.Picture(data),
             Sky_Color = Track_Checks.ParseColor(theme.Sky),
             Fog_Color = Track_Checks.ParseColor(theme.Fog),
         };
