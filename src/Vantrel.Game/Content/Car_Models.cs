@@ -5,8 +5,9 @@ using Vantrel.Engine.Rendering;
 namespace Vantrel.Game.Content;
 
 /// <summary>
-/// Builds the parts of a car design in code, in the car's local space: ground at y = 0, +Z forward, about 4.2 m long
-/// and 1.7 m wide so that every design fits the same wheels.
+/// Builds the parts of a car design from its body style's shape (<see cref="Car_Body_Library"/>), its colours, stripes
+/// and spoiler, in the car's local space: ground at y = 0, +Z forward, about 4.2 m long and 1.7 m wide so that every
+/// design fits the same wheels.
 /// </summary>
 public static class Car_Models
 {
@@ -19,13 +20,14 @@ public static class Car_Models
         var paint = Material.Solid(design.Paint, $"paint_{design.Number}");
         var trim = Material.Solid(design.Trim, $"trim_{design.Number}");
         var stripe = Material.Solid(design.Stripe_Color, $"stripe_{design.Number}");
-        var shape = Shape_Of(design.Style);
+        var body = Car_Body_Library.Load(design.Style);
+        var shape = body.Outline;
         var parts = new List<(string, Mesh, Material)>
         {
-            ("Body", Body(shape, design.Style).Build($"{design.Name}_body"), paint),
-            ("Roof", Roof(design.Style).Build($"{design.Name}_roof"), design.Style == Car_Body_Style.Formula ? trim : paint),
-            ("Glass", Windows(design.Style).Build($"{design.Name}_glass"), Glass),
-            ("Trim", Trim(shape, design.Style).Build($"{design.Name}_trim"), trim),
+            ("Body", Body(body).Build($"{design.Name}_body"), paint),
+            ("Roof", Pieces(body.Roof).Build($"{design.Name}_roof"), body.RoofInTrim ? trim : paint),
+            ("Glass", Pieces(body.Windows).Build($"{design.Name}_glass"), Glass),
+            ("Trim", Trim(body).Build($"{design.Name}_trim"), trim),
             ("Lights", Lights(shape).Build($"{design.Name}_lights"), Lamps),
         };
 
@@ -63,131 +65,55 @@ public static class Car_Models
 
     public static Material Wheel_Material { get; } = new() { Name = "wheel", Color = Color.White, UseVertexColors = true };
 
-    /// <summary>The outline of a silhouette: where the body ends and how high it is at the back and the front.</summary>
-    private readonly record struct Outline(float Rear, float Front, float HalfRear, float HalfFront, float Bottom, float TopRear, float TopFront);
-
-    private static Outline Shape_Of(Car_Body_Style style) => style switch
+    private static MeshBuilder Body(Car_Body body)
     {
-        Car_Body_Style.Sports => new(-2.1f, 2.15f, 0.82f, 0.74f, 0.3f, 0.78f, 0.55f),
-        Car_Body_Style.Muscle => new(-2.15f, 2.15f, 0.86f, 0.84f, 0.3f, 0.86f, 0.82f),
-        Car_Body_Style.Hatch => new(-1.85f, 1.95f, 0.8f, 0.78f, 0.32f, 0.82f, 0.7f),
-        Car_Body_Style.Formula => new(-1.9f, 2.25f, 0.34f, 0.14f, 0.22f, 0.68f, 0.34f),
-        Car_Body_Style.Wedge => new(-2.05f, 2.2f, 0.86f, 0.8f, 0.28f, 0.86f, 0.36f),
-        Car_Body_Style.Pickup => new(-2.15f, 2.1f, 0.86f, 0.86f, 0.38f, 0.9f, 0.86f),
-        _ => new(-1.95f, 2.0f, 0.82f, 0.8f, 0.4f, 0.88f, 0.76f),
-    };
-
-    private static MeshBuilder Body(Outline o, Car_Body_Style style)
-    {
+        var o = body.Outline;
         var mb = new MeshBuilder();
         Taper(mb, 0f, o.HalfRear, o.HalfFront, o.Rear, o.Front, o.Bottom, o.TopRear, o.TopFront);
-        switch (style)
-        {
-            case Car_Body_Style.Formula:
-                // Side pods and the front wing.
-                Taper(mb, 0f, 0.78f, 0.62f, -1.2f, 0.5f, 0.24f, 0.58f, 0.48f);
-                mb.Box(new Vector3(0f, 0.2f, 2.15f), new Vector3(1.9f, 0.06f, 0.45f));
-                break;
-            case Car_Body_Style.Muscle:
-                mb.Box(new Vector3(0f, 0.9f, 1.1f), new Vector3(0.55f, 0.12f, 0.8f));
-                break;
-            case Car_Body_Style.Pickup:
-                // The bed walls behind the cab.
-                mb.Box(new Vector3(-0.8f, 1.05f, -1.1f), new Vector3(0.1f, 0.3f, 2.0f));
-                mb.Box(new Vector3(0.8f, 1.05f, -1.1f), new Vector3(0.1f, 0.3f, 2.0f));
-                mb.Box(new Vector3(0f, 1.05f, -2.1f), new Vector3(1.7f, 0.3f, 0.1f));
-                break;
-        }
-
-        return mb;
-    }
-
-    private static MeshBuilder Roof(Car_Body_Style style)
-    {
-        var mb = new MeshBuilder();
-        switch (style)
-        {
-            case Car_Body_Style.Formula:
-                mb.Sphere(new Vector3(0f, 0.82f, -0.35f), 0.2f, 6, 10);
-                break;
-            case Car_Body_Style.Hatch:
-                Taper(mb, 0f, 0.66f, 0.6f, -1.8f, 0.25f, 0.8f, 1.42f, 1.4f);
-                break;
-            case Car_Body_Style.Pickup:
-                Taper(mb, 0f, 0.72f, 0.7f, -0.1f, 0.75f, 0.88f, 1.55f, 1.5f);
-                break;
-            case Car_Body_Style.Rally:
-                Taper(mb, 0f, 0.66f, 0.62f, -1.5f, 0.3f, 0.86f, 1.38f, 1.36f);
-                mb.Box(new Vector3(0f, 1.44f, 0.0f), new Vector3(0.36f, 0.1f, 0.5f));
-                break;
-            case Car_Body_Style.Muscle:
-                Taper(mb, 0f, 0.7f, 0.66f, -1.2f, -0.05f, 0.84f, 1.3f, 1.28f);
-                break;
-            case Car_Body_Style.Wedge:
-                Taper(mb, 0f, 0.64f, 0.5f, -0.9f, 0.2f, 0.84f, 1.06f, 1.02f);
-                break;
-            default:
-                Taper(mb, 0f, 0.62f, 0.52f, -0.85f, 0.35f, 0.76f, 1.14f, 1.1f);
-                break;
-        }
-
-        return mb;
-    }
-
-    private static MeshBuilder Windows(Car_Body_Style style)
-    {
-        var mb = new MeshBuilder();
-        switch (style)
-        {
-            case Car_Body_Style.Formula:
-                Taper(mb, 0f, 0.26f, 0.2f, -0.7f, 0.1f, 0.5f, 0.72f, 0.7f);
-                break;
-            case Car_Body_Style.Hatch:
-                Taper(mb, 0f, 0.68f, 0.64f, -1.75f, 0.85f, 0.78f, 1.36f, 0.8f);
-                break;
-            case Car_Body_Style.Pickup:
-                Taper(mb, 0f, 0.74f, 0.72f, -0.05f, 1.2f, 0.86f, 1.48f, 0.9f);
-                break;
-            case Car_Body_Style.Rally:
-                Taper(mb, 0f, 0.68f, 0.66f, -1.45f, 0.9f, 0.84f, 1.32f, 0.86f);
-                break;
-            case Car_Body_Style.Muscle:
-                Taper(mb, 0f, 0.72f, 0.7f, -1.5f, 0.45f, 0.82f, 1.24f, 0.86f);
-                break;
-            case Car_Body_Style.Wedge:
-                Taper(mb, 0f, 0.66f, 0.56f, -1.1f, 0.8f, 0.82f, 1.0f, 0.7f);
-                break;
-            default:
-                Taper(mb, 0f, 0.64f, 0.58f, -1.15f, 0.95f, 0.74f, 1.08f, 0.6f);
-                break;
-        }
-
-        return mb;
+        return Pieces(body.Body, mb);
     }
 
     /// <summary>Bumpers and sills in the trim colour, so designs of one silhouette still differ.</summary>
-    private static MeshBuilder Trim(Outline o, Car_Body_Style style)
+    private static MeshBuilder Trim(Car_Body body)
     {
+        var o = body.Outline;
         var mb = new MeshBuilder();
-        float width = style == Car_Body_Style.Formula ? 0.5f : (o.HalfFront * 2f) + 0.04f;
+        float width = body.FrontBumperWidth ?? (o.HalfFront * 2f) + 0.04f;
         mb.Box(new Vector3(0f, o.Bottom + 0.08f, o.Front + 0.04f), new Vector3(width, 0.16f, 0.12f));
         mb.Box(new Vector3(0f, o.Bottom + 0.1f, o.Rear - 0.04f), new Vector3((o.HalfRear * 2f) + 0.04f, 0.2f, 0.12f));
-        if (style != Car_Body_Style.Formula)
+        if (body.Sills)
         {
             mb.Box(new Vector3(-o.HalfRear - 0.01f, o.Bottom + 0.05f, 0f), new Vector3(0.06f, 0.1f, 2.2f));
             mb.Box(new Vector3(o.HalfRear + 0.01f, o.Bottom + 0.05f, 0f), new Vector3(0.06f, 0.1f, 2.2f));
         }
 
-        if (style == Car_Body_Style.Rally)
+        return Pieces(body.Trim, mb);
+    }
+
+    /// <summary>The pieces a body file lists for a part, added in order.</summary>
+    private static MeshBuilder Pieces(IEnumerable<Car_Piece> pieces, MeshBuilder? into = null)
+    {
+        var mb = into ?? new MeshBuilder();
+        foreach (var piece in pieces)
         {
-            // Light pod on the bonnet.
-            mb.Box(new Vector3(0f, o.TopFront + 0.1f, 1.5f), new Vector3(1.1f, 0.16f, 0.14f));
+            if (piece.Taper is { } t)
+            {
+                Taper(mb, t.X, t.Half[0], t.Half[1], t.Z[0], t.Z[1], t.Bottom, t.Top[0], t.Top[1]);
+            }
+            else if (piece.Box is { } b)
+            {
+                mb.Box(b.Center_At, b.Size_Of);
+            }
+            else if (piece.Sphere is { } sphere)
+            {
+                mb.Sphere(sphere.Center_At, sphere.Radius, sphere.Rings, sphere.Segments);
+            }
         }
 
         return mb;
     }
 
-    private static MeshBuilder Lights(Outline o)
+    private static MeshBuilder Lights(Car_Outline o)
     {
         var mb = new MeshBuilder { VertexColor = new Color(1f, 0.96f, 0.78f, 1f) };
         float frontY = o.Bottom + ((o.TopFront - o.Bottom) * 0.6f);
@@ -203,7 +129,7 @@ public static class Car_Models
     }
 
     /// <summary>Stripes follow the body: narrow copies of its outline standing a little proud of it.</summary>
-    private static MeshBuilder Stripes(Outline o, Car_Stripes stripes)
+    private static MeshBuilder Stripes(Car_Outline o, Car_Stripes stripes)
     {
         var mb = new MeshBuilder();
         const float proud = 0.012f;
@@ -227,7 +153,7 @@ public static class Car_Models
         return mb;
     }
 
-    private static MeshBuilder Spoiler(Outline o, Car_Spoiler spoiler)
+    private static MeshBuilder Spoiler(Car_Outline o, Car_Spoiler spoiler)
     {
         var mb = new MeshBuilder();
         float z = o.Rear + 0.2f;
