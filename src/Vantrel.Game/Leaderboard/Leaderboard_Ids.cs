@@ -11,19 +11,29 @@ namespace Vantrel.Game.Leaderboard;
 /// </summary>
 public static class Leaderboard_Ids
 {
-    /// <summary>The country constants and the track each stands for.</summary>
+    /// <summary>
+    /// The country constants and the track each stands for, in the library's order: "leaderboard_" and the track's
+    /// country in lower case, its words joined by "_" ("GreatBritain_GP": "leaderboard_great_britain").
+    /// </summary>
     public static readonly IReadOnlyList<(string Constant, string Track)> Constants =
-    [
-        ("leaderboard_netherlands", "Netherlands_GP"),
-        ("leaderboard_austria", "Austria_GP"),
-        ("leaderboard_egypt", "Egypt_GP"),
-        ("leaderboard_great_britain", "GreatBritain_GP"),
-        ("leaderboard_italy", "Italy_GP"),
-        ("leaderboard_usa", "USA_GP"),
-        ("leaderboard_germany", "Germany_GP"),
-        ("leaderboard_finnland", "Finnland_GP"),
-        ("leaderboard_russia", "Russia_GP"),
-    ];
+        [.. Track_Library.Track_Names.Select(track => (Constant_Of(track), track))];
+
+    private static string Constant_Of(string track)
+    {
+        string country = track.EndsWith("_GP", StringComparison.Ordinal) ? track[..^3] : track;
+        var name = new System.Text.StringBuilder("leaderboard_");
+        for (int i = 0; i < country.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(country[i]) && char.IsLower(country[i - 1]))
+            {
+                name.Append('_');
+            }
+
+            name.Append(char.ToLowerInvariant(country[i]));
+        }
+
+        return name.ToString();
+    }
 
     private static readonly Dictionary<string, string> Overrides = new(StringComparer.OrdinalIgnoreCase);
 

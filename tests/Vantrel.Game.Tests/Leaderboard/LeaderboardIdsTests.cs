@@ -11,6 +11,19 @@ public sealed class LeaderboardIdsTests
     private static readonly string[] Constants = [.. Leaderboard_Ids.Constants.Select(c => c.Constant)];
 
     [Fact]
+    public void Each_country_constant_of_GPGSIds_names_its_own_tracks_50cc_board()
+    {
+        // A fresh game's state: no board identifiers from the settings.
+        using var host = new GameTestHost();
+        var named = typeof(GPGSIds).GetProperties().Select(p => p.Name).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(named, Constants.Order(StringComparer.Ordinal));
+        foreach (var (constant, track) in Leaderboard_Ids.Constants)
+        {
+            Assert.Equal(track + "_0", typeof(GPGSIds).GetProperty(constant)!.GetValue(null));
+        }
+    }
+
+    [Fact]
     public void A_fresh_install_without_settings_records_scores_on_all_27_boards_and_the_nine_constants()
     {
         using var host = new GameTestHost();
