@@ -12,7 +12,8 @@ namespace Vantrel.Services.Social;
 /// </summary>
 internal sealed class SocialDatabase : IDisposable
 {
-    private const int SchemaVersion = 1;
+    // 2: each player's best per board kept beside the scores, so the all-time board is read from an index.
+    private const int SchemaVersion = 2;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS players (
@@ -34,6 +35,19 @@ internal sealed class SocialDatabase : IDisposable
             value INTEGER NOT NULL,
             submitted_utc_ms INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board_id, player_id, value, submitted_utc_ms);
+        CREATE TABLE IF NOT EXISTS bests (
+            board_id TEXT NOT NULL,
+            player_id INTEGER NOT NULL,
+            value INTEGER NOT NULL,
+            PRIMARY KEY (board_id, player_id)) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS bests_by_value ON bests (board_id, value, player_id);
+        """;
+
+    // Every player's best of every board, made again from the scores when a file of an older version is opened.
+    private const string RebuildBests = """
+        DELETE FROM bests;
+        INSERT INTO bests (board_id, player_id, value)
+        SELECT board_id, player_id, MIN(value) FROM scores GROUP BY board_id, player_id;
         """;
 
     // Best value per player in the scopes, ranked from the lowest; equal values share a rank (1, 2, 2, 4).
@@ -159,20 +173,29 @@ internal sealed class SocialDatabase : IDisposable
 
     public void AddScore(string boardId, string playerId, long value, long submittedUtcMs)
     {
+        using var transaction = _connection.BeginTransaction();
         using var command = Command("""
-            INSERT INTO scores (board_id, player_id, value, submitted_utc_ms) VALUES ($board, $player, $value, $at)
-            """);
+            INSERT INTO scores (board_id, player_id, value, submitted_utc_ms) VALUES ($board, $player, $value, $at);
+            INSERT INTO bests (board_id, player_id, value) VALUES ($board, $player, $value)
+            ON CONFLICT (board_id, player_id) DO UPDATE SET value = excluded.value WHERE excluded.value < bests.value;
+            """, transaction);
         command.Parameters.AddWithValue("$board", boardId);
         command.Parameters.AddWithValue("$player", ParseId(playerId));
         command.Parameters.AddWithValue("$value", value);
         command.Parameters.AddWithValue("$at", submittedUtcMs);
         command.ExecuteNonQuery();
+        transaction.Commit();
     }
 
     /// <summary>The entries of positions <paramref name="first"/> to first + count - 1 and the player's own entry.</summary>
     public (List<ScoreEntry> Entries, ScoreEntry? Own) Ranked(
         string boardId, string playerId, bool friendsOnly, ScoreWindow window, int first, int count)
     {
+        if (!friendsOnly && window == ScoreWindow.AllTime)
+        {
+            return RankedAllTime(boardId, ParseId(playerId), first, count);
+        }
+
         var entries = new List<ScoreEntry>();
         ScoreEntry? own = null;
         long me = ParseId(playerId);
@@ -201,6 +224,57 @@ internal sealed class SocialDatabase : IDisposable
         }
 
         return (entries, own);
+    }
+
+    /// <summary>
+    /// The all-time board of everyone from the kept bests: a page in order of value (then player) and the ranks, where
+    /// a rank is one more than the number of better bests, so equal values share one (1, 2, 2, 4).
+    /// </summary>
+    private (List<ScoreEntry> Entries, ScoreEntry? Own) RankedAllTime(string boardId, long me, int first, int count)
+    {
+        var entries = new List<ScoreEntry>(Math.Max(0, count));
+        using (var page = Command("""
+            SELECT player_id, value FROM bests WHERE board_id = $board ORDER BY value, player_id LIMIT $count OFFSET $skip
+            """))
+        {
+            page.Parameters.AddWithValue("$board", boardId);
+            page.Parameters.AddWithValue("$count", Math.Max(0, count));
+            page.Parameters.AddWithValue("$skip", first - 1L);
+            using var reader = page.ExecuteReader();
+            long position = first;
+            int rank = 0;
+            long previous = 0;
+            while (reader.Read())
+            {
+                long value = reader.GetInt64(1);
+                if (entries.Count == 0)
+                {
+                    rank = Better(boardId, value) + 1;
+                }
+                else if (value != previous)
+                {
+                    rank = (int)position;
+                }
+
+                entries.Add(new ScoreEntry(boardId, value, IdText(reader.GetInt64(0)), rank));
+                previous = value;
+                position++;
+            }
+        }
+
+        using var mine = Command("SELECT value FROM bests WHERE board_id = $board AND player_id = $me");
+        mine.Parameters.AddWithValue("$board", boardId);
+        mine.Parameters.AddWithValue("$me", me);
+        ScoreEntry? own = mine.ExecuteScalar() is long best ? new ScoreEntry(boardId, best, IdText(me), Better(boardId, best) + 1) : null;
+        return (entries, own);
+    }
+
+    private int Better(string boardId, long value)
+    {
+        using var command = Command("SELECT COUNT(*) FROM bests WHERE board_id = $board AND value < $value");
+        command.Parameters.AddWithValue("$board", boardId);
+        command.Parameters.AddWithValue("$value", value);
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>The profiles of <paramref name="ids"/> in their order; ids of nobody are left out.</summary>
@@ -398,8 +472,11 @@ internal sealed class SocialDatabase : IDisposable
             setup.CommandText = "PRAGMA user_version;";
             if (Convert.ToInt64(setup.ExecuteScalar(), CultureInfo.InvariantCulture) != SchemaVersion)
             {
-                setup.CommandText = $"PRAGMA user_version = {SchemaVersion};";
+                using var transaction = connection.BeginTransaction();
+                setup.Transaction = transaction;
+                setup.CommandText = RebuildBests + $"PRAGMA user_version = {SchemaVersion};";
                 setup.ExecuteNonQuery();
+                transaction.Commit();
             }
 
             return connection;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Microsoft.Data.Sqlite;
 using Vantrel.Engine.Platform;
 using Vantrel.Services.Social;
 
@@ -6,7 +7,7 @@ namespace Vantrel.Benchmarks.Social;
 
 /// <summary>
 /// The local social service does its SQLite work on the main thread inside the call, so a rank query and a score
-/// submission cost frame time. Measured on a board of many players with several times each.
+/// submission cost frame time. Measured on a board of many players with several times each, all of them today.
 /// </summary>
 [MemoryDiagnoser]
 public class LeaderboardQueryBenchmarks
@@ -16,7 +17,7 @@ public class LeaderboardQueryBenchmarks
     private string _directory = string.Empty;
     private LocalSocialService _service = null!;
 
-    [Params(100, 2000)]
+    [Params(100, 2000, 100_000)]
     public int Players { get; set; }
 
     [GlobalSetup]
@@ -25,20 +26,52 @@ public class LeaderboardQueryBenchmarks
         _directory = Directory.CreateTempSubdirectory("vantrel-bench-social-").FullName;
         var path = Path.Combine(_directory, "leaderboards.sqlite");
         var boards = new[] { new SocialBoard(Board, "Netherlands GP 50cc") };
-        for (int p = 0; p < Players; p++)
-        {
-            using var player = Open(path, "P" + p.ToString(System.Globalization.CultureInfo.InvariantCulture), boards);
-            player.Authenticate(_ => { });
-            for (int run = 0; run < 5; run++)
-            {
-                player.ReportScore(60_000 + ((p * 7919 + run * 104729) % 40_000), Board, default, _ => { });
-            }
-        }
+        Open(path, "Kim", boards).Dispose();
+        Fill(path);
 
         _service = Open(path, "Kim", boards);
         _service.Authenticate(_ => { });
         _service.ReportScore(75_000, Board, default, _ => { });
-        _completions.Clear();
+        Run();
+    }
+
+    /// <summary>
+    /// Five times each for every player, written in one transaction (a submission through the service flushes the
+    /// file each time, which a board of 100,000 players would take hours to fill). The file is then marked as of the
+    /// version before the kept bests, so the service makes them from these scores when it opens it.
+    /// </summary>
+    private void Fill(string path)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var transaction = connection.BeginTransaction();
+        using var player = connection.CreateCommand();
+        player.Transaction = transaction;
+        player.CommandText = "INSERT INTO players (name) VALUES ($name) RETURNING id";
+        var name = player.Parameters.Add("$name", SqliteType.Text);
+        using var score = connection.CreateCommand();
+        score.Transaction = transaction;
+        score.CommandText = "INSERT INTO scores (board_id, player_id, value, submitted_utc_ms) VALUES ($board, $player, $value, $at)";
+        score.Parameters.AddWithValue("$board", Board);
+        var id = score.Parameters.Add("$player", SqliteType.Integer);
+        var value = score.Parameters.Add("$value", SqliteType.Integer);
+        score.Parameters.AddWithValue("$at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        for (int p = 0; p < Players; p++)
+        {
+            name.Value = "P" + p.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            id.Value = player.ExecuteScalar();
+            for (int run = 0; run < 5; run++)
+            {
+                value.Value = 60_000 + (((p * 7919) + (run * 104729)) % 40_000);
+                score.ExecuteNonQuery();
+            }
+        }
+
+        using var version = connection.CreateCommand();
+        version.Transaction = transaction;
+        version.CommandText = "PRAGMA user_version = 1";
+        version.ExecuteNonQuery();
+        transaction.Commit();
     }
 
     [GlobalCleanup]
