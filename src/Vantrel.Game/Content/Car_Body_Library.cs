@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Vantrel.Game.Content;
 
 /// <summary>
@@ -10,15 +7,6 @@ namespace Vantrel.Game.Content;
 /// </summary>
 public static class Car_Body_Library
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     private static readonly Dictionary<Car_Body_Style, Car_Body> Cache = [];
     private static readonly Lock Gate = new();
 
@@ -40,47 +28,10 @@ public static class Car_Body_Library
         }
     }
 
-    public static Car_Body Load_File(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Car body file {Path.GetFileName(path)} cannot be read: {e.Message}", e);
-        }
-
-        return Parse(text, Path.GetFileName(path));
-    }
+    public static Car_Body Load_File(string path) => Content_File.Load<Car_Body>(path, "Car body", Check);
 
     /// <summary>Reads and checks the text of a body file; <paramref name="source"/> names it in errors.</summary>
-    public static Car_Body Parse(string json, string source)
-    {
-        Car_Body? body;
-        try
-        {
-            body = JsonSerializer.Deserialize<Car_Body>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Car body file {source} is not valid: {e.Message}", e);
-        }
-
-        if (body is null)
-        {
-            throw new InvalidDataException($"Car body file {source} is empty.");
-        }
-
-        var faults = Check(body);
-        if (faults.Count > 0)
-        {
-            throw new InvalidDataException($"Car body file {source}: " + string.Join("; ", faults));
-        }
-
-        return body;
-    }
+    public static Car_Body Parse(string json, string source) => Content_File.Parse<Car_Body>(json, source, "Car body", Check);
 
     /// <summary>What is wrong with a body, in words; empty when nothing is.</summary>
     public static IReadOnlyList<string> Check(Car_Body body)

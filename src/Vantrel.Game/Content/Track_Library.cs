@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Vantrel.Game.Content;
 
 /// <summary>
@@ -17,16 +14,6 @@ public static class Track_Library
     [
         Default_Track, "Austria_GP", "Egypt_GP", "GreatBritain_GP", "Italy_GP", "USA_GP", "Germany_GP", "Finnland_GP", "Russia_GP",
     ];
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     private static readonly Dictionary<string, Track_Data> Cache = new(StringComparer.Ordinal);
 
@@ -54,45 +41,8 @@ public static class Track_Library
     }
 
     /// <summary>Reads and checks one track file.</summary>
-    public static Track_Data Load_File(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Track file {Path.GetFileName(path)} cannot be read: {e.Message}", e);
-        }
-
-        return Parse(text, Path.GetFileName(path));
-    }
+    public static Track_Data Load_File(string path) => Content_File.Load<Track_Data>(path, "Track", Track_Checks.Check);
 
     /// <summary>Reads and checks the text of a track file; <paramref name="source"/> names it in errors.</summary>
-    public static Track_Data Parse(string json, string source)
-    {
-        Track_Data? data;
-        try
-        {
-            data = JsonSerializer.Deserialize<Track_Data>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Track file {source} is not valid: {e.Message}", e);
-        }
-
-        if (data is null)
-        {
-            throw new InvalidDataException($"Track file {source} is empty.");
-        }
-
-        var faults = Track_Checks.Check(data);
-        if (faults.Count > 0)
-        {
-            throw new InvalidDataException($"Track file {source}: " + string.Join("; ", faults));
-        }
-
-        return data;
-    }
+    public static Track_Data Parse(string json, string source) => Content_File.Parse<Track_Data>(json, source, "Track", Track_Checks.Check);
 }

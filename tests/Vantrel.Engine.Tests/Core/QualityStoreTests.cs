@@ -53,7 +53,7 @@ public sealed class QualityStoreTests : IDisposable
     [Fact]
     public void A_fifo_in_place_of_the_file_counts_as_a_first_start_instead_of_stopping_the_start()
     {
-        TestSupport.Files.SpecialFiles.MakeFifo(Path.Combine(_dir, QualitySettings.FileName));
+        TestSupport.Files.NonRegularFiles.MakeFifo(Path.Combine(_dir, QualitySettings.FileName));
         Assert.Equal(2, NewEngine().Quality.Level);
     }
 

@@ -69,10 +69,10 @@ public sealed class RegularFileTests : IDisposable
                 File.CreateSymbolicLink(path, path + ".real");
                 break;
             case "fifo":
-                SpecialFiles.MakeFifo(path);
+                NonRegularFiles.MakeFifo(path);
                 break;
             case "link to a fifo":
-                SpecialFiles.MakeFifo(path + ".real");
+                NonRegularFiles.MakeFifo(path + ".real");
                 File.CreateSymbolicLink(path, path + ".real");
                 break;
             case "directory":

@@ -132,7 +132,7 @@ public sealed class PreferencesStoreTests : IDisposable
         var said = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, said.Level);
         Assert.Contains(path, said.Message, StringComparison.Ordinal);
-        Assert.Equal(kind, SpecialFiles.KindOf(path));
+        Assert.Equal(kind, NonRegularFiles.KindOf(path));
         Assert.Equal([PreferencesStore.FileName], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
         if (kind == "directory")
         {
@@ -191,7 +191,7 @@ public sealed class PreferencesStoreTests : IDisposable
     {
         if (kind == "fifo")
         {
-            SpecialFiles.MakeFifo(path);
+            NonRegularFiles.MakeFifo(path);
         }
         else
         {

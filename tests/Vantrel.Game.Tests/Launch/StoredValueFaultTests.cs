@@ -39,7 +39,7 @@ public sealed class StoredValueFaultTests : IDisposable
         {
             Directory.CreateDirectory(data);
             ghost = Path.Combine(data, "Netherlands_GP_Alex_80_0_ghost.zt");
-            SpecialFiles.MakeFifo(ghost);
+            NonRegularFiles.MakeFifo(ghost);
         }
         else if (kind == "directory")
         {
@@ -52,7 +52,7 @@ public sealed class StoredValueFaultTests : IDisposable
                           "{{Pref_Keys.Current_Ghost_Name("Netherlands_GP", 0)}}": "Alex",
                           "{{Pref_Keys.Current_Ghost_Time("Netherlands_GP", 0)}}": "01:20:000" } }
             """);
-        string before = SpecialFiles.KindOf(ghost);
+        string before = NonRegularFiles.KindOf(ghost);
 
         // A FIFO's open waits for a writer: the run goes on a thread of its own, so a hang fails this test instead of
         // stopping the suite.
@@ -60,7 +60,7 @@ public sealed class StoredValueFaultTests : IDisposable
 
         Assert.Equal(JsonValueKind.Null, report.GetProperty("ghostRaced").ValueKind);
         Assert.Equal(120, report.GetProperty("frames").GetInt32());
-        Assert.Equal(before, SpecialFiles.KindOf(ghost));
+        Assert.Equal(before, NonRegularFiles.KindOf(ghost));
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public sealed class StoredValueFaultTests : IDisposable
         if (kind == "fifo")
         {
             path = Path.Combine(_dir, "ghost.zt");
-            SpecialFiles.MakeFifo(path);
+            NonRegularFiles.MakeFifo(path);
         }
 
         var stdout = new StringWriter();

@@ -38,7 +38,7 @@ internal sealed class Full_Disk : IDisposable
     /// <summary>Why no full disk can be made here, or null when it can.</summary>
     public static string? Unavailable()
     {
-        if (!OperatingSystem.IsLinux() || !SpecialFiles.RunningAsRoot)
+        if (!OperatingSystem.IsLinux() || !NonRegularFiles.RunningAsRoot)
         {
             return "a real full disk needs a tmpfs mount, which needs root on Linux";
         }

@@ -17,7 +17,7 @@ internal static class Unprivileged
     /// <summary>Why the run cannot be made unprivileged here, or null when it can.</summary>
     public static string? Unavailable()
     {
-        if (!SpecialFiles.RunningAsRoot)
+        if (!NonRegularFiles.RunningAsRoot)
         {
             return null;
         }
@@ -41,7 +41,7 @@ internal static class Unprivileged
     /// <summary>Hands <paramref name="directory"/> and everything in it to the user the game will run as.</summary>
     public static void Own(string directory)
     {
-        if (SpecialFiles.RunningAsRoot)
+        if (NonRegularFiles.RunningAsRoot)
         {
             // A temporary directory is closed to others: nobody must be able to pass through to its own.
             var parent = Path.GetDirectoryName(Path.GetFullPath(directory))!;
@@ -53,10 +53,10 @@ internal static class Unprivileged
 
     public static (int ExitCode, string Stderr) Run(string program, IEnumerable<string> args, string home)
     {
-        IEnumerable<string> line = SpecialFiles.RunningAsRoot
+        IEnumerable<string> line = NonRegularFiles.RunningAsRoot
             ? [$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--", program, .. args]
             : args;
-        return Execute(SpecialFiles.RunningAsRoot ? Setpriv : program, line, home);
+        return Execute(NonRegularFiles.RunningAsRoot ? Setpriv : program, line, home);
     }
 
     private static (int ExitCode, string Stderr) Execute(string program, IEnumerable<string> args, string? home)

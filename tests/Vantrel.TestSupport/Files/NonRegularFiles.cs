@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Vantrel.TestSupport.Files;
 
 /// <summary>Things in the file system that are not regular files, and who the tests run as.</summary>
-public static class SpecialFiles
+public static class NonRegularFiles
 {
     /// <summary>Makes a FIFO at <paramref name="path"/>: opening it for reading waits until a writer opens it.</summary>
     public static void MakeFifo(string path)

@@ -1,0 +1,66 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Vantrel.Game.Content;
+
+/// <summary>
+/// The game's content files (tracks, car bodies): JSON read with one set of options and checked, a file that cannot
+/// be read, parsed or passes no check refused with an <see cref="InvalidDataException"/> naming the file and the fault.
+/// </summary>
+internal static class Content_File
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Reads and checks the file at <paramref name="path"/>; <paramref name="kind"/> names what it holds in errors ("Track").</summary>
+    public static T Load<T>(string path, string kind, Func<T, IReadOnlyList<string>> check)
+        where T : class
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{kind} file {Path.GetFileName(path)} cannot be read: {e.Message}", e);
+        }
+
+        return Parse(text, Path.GetFileName(path), kind, check);
+    }
+
+    /// <summary>Reads and checks the text of a file; <paramref name="source"/> names it in errors.</summary>
+    public static T Parse<T>(string json, string source, string kind, Func<T, IReadOnlyList<string>> check)
+        where T : class
+    {
+        T? value;
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{kind} file {source} is not valid: {e.Message}", e);
+        }
+
+        if (value is null)
+        {
+            throw new InvalidDataException($"{kind} file {source} is empty.");
+        }
+
+        var faults = check(value);
+        if (faults.Count > 0)
+        {
+            throw new InvalidDataException($"{kind} file {source}: " + string.Join("; ", faults));
+        }
+
+        return value;
+    }
+}
