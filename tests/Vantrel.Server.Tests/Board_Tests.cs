@@ -1,5 +1,6 @@
 using System.Net;
 using Vantrel.Server.Tests.Support;
+using Vantrel.TestSupport.Postgres;
 using static Vantrel.Server.Tests.Support.Board_Rows;
 
 namespace Vantrel.Server.Tests;
@@ -123,7 +124,7 @@ public sealed class Board_Tests
     public async Task Servers_sharing_one_database_serve_one_board_whichever_takes_a_request()
     {
         // Started together, as behind a load balancer: the schema is made once, under the database's lock.
-        var database = await Postgres_Cluster.Shared.NewDatabaseAsync();
+        var database = await PostgresCluster.Shared.NewDatabaseAsync();
         var starting = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Test_Server.StartAsync(Stores.Postgres, database: database)));
         await using var a = starting[0];
         await using var b = starting[1];

@@ -6,6 +6,7 @@ using Vantrel.Engine.Platform;
 using Vantrel.Game.Menu;
 using Vantrel.Services.Social.Remote;
 using Vantrel.Server.Tests.Support;
+using Vantrel.TestSupport.Postgres;
 
 namespace Vantrel.Server.Tests;
 
@@ -21,7 +22,7 @@ public sealed class Remote_Social_Tests : IDisposable
     public async Task Two_game_clients_on_two_data_directories_share_one_board_and_each_sees_the_other(string store)
     {
         // The server as an operator starts it for a LAN party, on its own process.
-        string[] storeArgs = store == Stores.Postgres ? ["--database", await Postgres_Cluster.Shared.NewDatabaseAsync()] : ["--data-dir", Path.Combine(_dir, "server")];
+        string[] storeArgs = store == Stores.Postgres ? ["--database", await PostgresCluster.Shared.NewDatabaseAsync()] : ["--data-dir", Path.Combine(_dir, "server")];
         await using var server = await Server_Process.StartAsync([.. storeArgs, "--accept-scripted"]);
         var ana = Path.Combine(_dir, "ana");
         var ben = Path.Combine(_dir, "ben");

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Vantrel.Server.Tests.Support;
+using Vantrel.TestSupport.Postgres;
 using static Vantrel.Server.Tests.Support.Board_Rows;
 
 namespace Vantrel.Server.Tests;
@@ -16,7 +17,7 @@ public sealed class Server_Process_Tests
         var dataDir = Directory.CreateTempSubdirectory("vantrel-server-process-").FullName;
         try
         {
-            string[] storeArgs = store == Stores.Postgres ? ["--database", await Postgres_Cluster.Shared.NewDatabaseAsync()] : ["--data-dir", dataDir];
+            string[] storeArgs = store == Stores.Postgres ? ["--database", await PostgresCluster.Shared.NewDatabaseAsync()] : ["--data-dir", dataDir];
             var (ghost, value) = Lap_Ghosts.Slower_By(700);
             string token;
             await using (var first = await Server_Process.StartAsync([.. storeArgs, "--accept-scripted"]))

@@ -4,7 +4,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Npgsql;
 using Vantrel.Server.Store;
-using Vantrel.Server.Tests.Support;
+using Vantrel.TestSupport.Postgres;
 
 namespace Vantrel.Benchmarks.Server;
 
@@ -56,7 +56,7 @@ public class RankQueryBenchmarks
 
     private async Task SetupAsync()
     {
-        var database = await Postgres_Cluster.Shared.NewDatabaseAsync();
+        var database = await PostgresCluster.Shared.NewDatabaseAsync();
         _store = new LeaderboardStore(Dialect.Postgres(database));
         await _store.MigrateAsync(CancellationToken.None);
         await using (var connection = new NpgsqlConnection(database))

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Vantrel.Server.Hosting;
+using Vantrel.TestSupport.Postgres;
 
 namespace Vantrel.Server.Tests.Support;
 
@@ -45,7 +46,7 @@ internal sealed class Test_Server : IAsyncDisposable
         {
             Urls = "http://127.0.0.1:0",
             DataDirectory = directory,
-            Database = store == Stores.Postgres ? database ?? await Postgres_Cluster.Shared.NewDatabaseAsync() : null,
+            Database = store == Stores.Postgres ? database ?? await PostgresCluster.Shared.NewDatabaseAsync() : null,
             AcceptScripted = acceptScripted,
             Limits = limits ?? new RateLimits { RegistrationsPerAddress = 100_000, SubmissionsPerAddress = 100_000, SubmissionsPerToken = 100_000 },
             Clock = clock ?? TimeProvider.System,

@@ -3,26 +3,26 @@ using System.Net;
 using System.Net.Sockets;
 using Npgsql;
 
-namespace Vantrel.Server.Tests.Support;
+namespace Vantrel.TestSupport.Postgres;
 
 /// <summary>
 /// A throw-away PostgreSQL cluster of Debian's server package in a temporary directory: its own port on loopback,
 /// its socket in that directory, trusted local logins, stopped and removed when the test run ends. As root it runs
 /// as the "postgres" account, which the package creates, since PostgreSQL refuses to run as root.
 /// </summary>
-internal sealed class Postgres_Cluster : IDisposable
+public sealed class PostgresCluster : IDisposable
 {
     public const string Package = "postgresql";
     private const string Superuser = "vantrel";
 
-    private static readonly Lazy<Postgres_Cluster> Lazy = new(() => new Postgres_Cluster());
+    private static readonly Lazy<PostgresCluster> Lazy = new(() => new PostgresCluster());
     private readonly string _bin;
     private readonly string _root;
     private readonly string _data;
     private readonly bool _asPostgres;
     private int _databases;
 
-    private Postgres_Cluster()
+    private PostgresCluster()
     {
         _bin = FindBinaries();
         _asPostgres = Environment.UserName == "root";
@@ -42,7 +42,7 @@ internal sealed class Postgres_Cluster : IDisposable
     }
 
     /// <summary>The cluster of this test run, started on first use.</summary>
-    public static Postgres_Cluster Shared => Lazy.Value;
+    public static PostgresCluster Shared => Lazy.Value;
 
     public int Port { get; }
 
