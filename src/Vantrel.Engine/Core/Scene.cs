@@ -15,8 +15,10 @@ public sealed class Scene
     private readonly List<SceneObject> _templates = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startBatch = [];
-    private readonly List<SceneObject> _destroyQueue = [];
-    private readonly List<Component> _componentDestroyQueue = [];
+    // Sized up front, with the batch kept between frames, so that a destroy during play makes nothing new.
+    private readonly List<SceneObject> _destroyQueue = new(16);
+    private readonly List<SceneObject> _destroyBatch = new(16);
+    private readonly List<Component> _componentDestroyQueue = new(16);
     private readonly List<Routine> _routines = [];
 
     // The components that take each per-frame call, in hierarchy order, rebuilt only after the tree changed: a track
@@ -452,10 +454,11 @@ public sealed class Scene
             }
 
             _componentDestroyQueue.Clear();
-            var batch = _destroyQueue.ToArray();
+            _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var obj in batch)
+            for (int i = 0; i < _destroyBatch.Count; i++)
             {
+                var obj = _destroyBatch[i];
                 if (obj.IsDestroyed)
                 {
                     continue;
@@ -464,6 +467,8 @@ public sealed class Scene
                 obj.DetachFromParent();
                 MarkDestroyed(obj);
             }
+
+            _destroyBatch.Clear();
         }
     }
 

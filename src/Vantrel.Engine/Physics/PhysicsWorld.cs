@@ -19,7 +19,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private readonly List<RigidBody> _bodies = [];
     private readonly List<WheelCollider> _wheels = [];
     private readonly List<TriggerVolume> _triggers = [];
-    private readonly List<Component> _callTargets = [];
+    // Room for a car's components up front: the first gate passed during a race grows nothing.
+    private readonly List<Component> _callTargets = new(32);
     private readonly Dictionary<IDynamicTreeProxy, PhysicsSurface> _surfaces = new(ReferenceEqualityComparer.Instance);
     private readonly List<RigidBodyShape> _pendingStatic = [];
     private Jitter2.Dynamics.RigidBody? _static;

@@ -10,7 +10,8 @@ namespace Vantrel.Engine.Physics;
 /// </summary>
 public sealed class TriggerVolume : Component
 {
-    private readonly List<RigidBody> _inside = [];
+    // Made with room, so the first body to drive through makes nothing new mid-race.
+    private readonly List<RigidBody> _inside = new(4);
     private PhysicsWorld? _world;
 
     /// <summary>Centre in the object's local space.</summary>

@@ -79,6 +79,8 @@ public sealed class Player : Component
         Current_Best_Time = Record_Time_Count;
 
         Sektor_Count = Scene.FindWithTag("UI_Sektoren")!.Children.Count;
+        // Room for every split of the run, so passing a gate while driving makes nothing new.
+        Sektor_Time.zeiten_list.Capacity = Math.Max(Sektor_Time.zeiten_list.Capacity, Sektor_Count * Lap_Count);
         Ghost_Save.Warm_Up();
 
         Track_Stats_Script = new Track_Stats();
@@ -160,7 +162,7 @@ public sealed class Player : Component
             Begin_Race();
         }
 
-        if (volume.Name == Gate_Name(Current_Sektor + 1))
+        if (Is_Gate(volume.Name, Current_Sektor + 1))
         {
             Record_Split();
         }
@@ -178,14 +180,13 @@ public sealed class Player : Component
         }
     }
 
-    private static string Gate_Name(int number) => number switch
+    /// <summary>Whether a gate's name is this number, written in the invariant culture, without making a string.</summary>
+    private static bool Is_Gate(string name, int number)
     {
-        // The gate names are small numbers: these need no string made every time a gate is passed.
-        >= 0 and < 10 => Small_Numbers[number],
-        _ => number.ToString(System.Globalization.CultureInfo.InvariantCulture),
-    };
-
-    private static readonly string[] Small_Numbers = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+        Span<char> digits = stackalloc char[11];
+        return number.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture)
+            && name.AsSpan().SequenceEqual(digits[..written]);
+    }
 
     private void Begin_Race()
     {

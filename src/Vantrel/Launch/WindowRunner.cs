@@ -18,26 +18,25 @@ public static class WindowRunner
         int seen = 0;
         host.FrameCompleted += ms =>
         {
+            stats.MarkFirstFrame();
+            // The first frames upload meshes, textures and the font; they say nothing about steady play.
+            if (++seen > SettleFrames)
+            {
+                stats.AddFrame(ms);
+                if (finish is { Finished: true })
+                {
+                    stats.EndSteadyState();
+                }
+
+                stats.SampleAllocations(engine.Clock.UnscaledTime);
+            }
+
             // Frames after the first report their completion, so the last one of a bounded run is number limit - 1.
-            if (options.Frames is { } limit && seen + 2 == limit)
+            // Reading the resident size allocates: after the frame's allocations were counted, not inside them.
+            if (options.Frames is { } limit && seen + 1 == limit)
             {
                 stats.LastFrameResidentBytes = Environment.WorkingSet;
             }
-
-            stats.MarkFirstFrame();
-            // The first frames upload meshes, textures and the font; they say nothing about steady play.
-            if (++seen <= SettleFrames)
-            {
-                return;
-            }
-
-            stats.AddFrame(ms);
-            if (finish is { Finished: true })
-            {
-                stats.EndSteadyState();
-            }
-
-            stats.SampleAllocations(engine.Clock.UnscaledTime);
         };
         var wall = Stopwatch.StartNew();
         host.Run();
