@@ -8,6 +8,16 @@ set -uo pipefail
 compiler=$1; framework=$2; out=$3; work=$4
 mkdir -p "$work"
 compiled=0
+# Generic code of other assemblies that an assembly uses with its own types (a List of its structs, a dictionary
+# keyed by them) is compiled into it too, with the runtime's check that the code it was made from is unchanged
+# (otherwise that method is compiled on first use, as before). Without this, a start compiles some 700 such methods on first use.
+cross_module=(--opt-cross-module:'*' --non-local-generics-module:'*')
+# Compiled forms made with other options are not reused.
+stamp="-O ${cross_module[*]}"
+if [ "$(cat "$work/options" 2>/dev/null)" != "$stamp" ]; then
+  rm -f "$work"/*.dll "$work"/*.dll.il
+  printf '%s' "$stamp" > "$work/options"
+fi
 for input in "$out"/*.dll; do
   name=$(basename "$input")
   case "$name" in *.resources.dll) continue;; esac
@@ -18,7 +28,7 @@ for input in "$out"/*.dll; do
     continue
   fi
   cp -f "$input" "$done_copy.il"
-  if "$compiler" "$input" -o "$done_copy.tmp" -r "$framework/*.dll" -r "$out/*.dll" --targetos:linux --targetarch:x64 -O >"$work/$name.log" 2>&1; then
+  if "$compiler" "$input" -o "$done_copy.tmp" -r "$framework/*.dll" -r "$out/*.dll" --targetos:linux --targetarch:x64 -O "${cross_module[@]}" >"$work/$name.log" 2>&1; then
     mv -f "$done_copy.tmp" "$done_copy"
     compiled=$((compiled + 1))
   else

@@ -23,9 +23,11 @@ public sealed class BoxCollider : Component
             return;
         }
 
+        // The world first: it waits for the physics warm-up, whose shapes are numbered before any of a scene's.
+        var world = PhysicsWorld.Of(Scene);
         var size = Size * Transform.LossyScale;
         var center = Transform.TransformPoint(Center);
         var shape = new TransformedShape(new BoxShape(size.X, size.Y, size.Z), center.ToJitter(), Transform.Rotation.ToJitterMatrix());
-        PhysicsWorld.Of(Scene).AddStaticShapes([shape], PhysicsSurface.Tarmac);
+        world.AddStaticShapes([shape], PhysicsSurface.Tarmac);
     }
 }

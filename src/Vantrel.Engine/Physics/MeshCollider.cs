@@ -29,6 +29,8 @@ public sealed class MeshCollider : Component
             return;
         }
 
+        // The world first: it waits for the physics warm-up, whose shapes are numbered before any of a scene's.
+        var world = PhysicsWorld.Of(Scene);
         var matrix = Transform.LocalToWorld;
         if (!BakedMeshes.TryGetValue(Mesh, out var baked) || baked.Matrix != matrix || baked.VertexCount != Mesh.Vertices.Length)
         {
@@ -36,7 +38,7 @@ public sealed class MeshCollider : Component
             BakedMeshes.AddOrUpdate(Mesh, baked);
         }
 
-        PhysicsWorld.Of(Scene).AddStaticShapes(new List<RigidBodyShape>(TriangleShape.CreateAllShapes(baked.Triangles)), Surface);
+        world.AddStaticShapes(new List<RigidBodyShape>(TriangleShape.CreateAllShapes(baked.Triangles)), Surface);
     }
 
     private static TriangleMesh Bake(Mesh mesh, Matrix4x4 matrix)

@@ -25,6 +25,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private readonly List<RigidBodyShape> _pendingStatic = [];
     private Jitter2.Dynamics.RigidBody? _static;
 
+    private static readonly Lock WarmUpGate = new();
     private static bool _warmedUp;
 
     public PhysicsWorld()
@@ -42,16 +43,27 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     /// <summary>
     /// Runs one box-on-box and one box-on-triangle contact in a throw-away world, once per process, so that the
-    /// first real crash of a race does not stall on compiling the contact code.
+    /// first real crash of a race does not stall on compiling the contact code. A call while another thread runs it
+    /// waits for it: Jitter2 numbers every shape from one process-wide counter, so the warm-up's shapes must all be
+    /// made before a scene's, or a replayed run could number its shapes differently.
     /// </summary>
     public static void WarmUp()
     {
-        if (_warmedUp)
+        lock (WarmUpGate)
         {
-            return;
+            if (!_warmedUp)
+            {
+                RunWarmUp();
+                _warmedUp = true;
+            }
         }
+    }
 
-        _warmedUp = true;
+    /// <summary>Starts <see cref="WarmUp"/> on a pool thread, for a start-up that has other work to do first.</summary>
+    public static void WarmUpInBackground() => ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null);
+
+    private static void RunWarmUp()
+    {
         using var world = new World { SolveMode = SolveMode.Deterministic, NarrowPhaseFilter = new TriangleEdgeCollisionFilter() };
         var ground = world.CreateRigidBody();
         ReadOnlySpan<JVector> vertices = [new(-5f, 0f, -5f), new(-5f, 0f, 5f), new(5f, 0f, 5f), new(5f, 0f, -5f)];

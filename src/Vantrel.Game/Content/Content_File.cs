@@ -17,6 +17,7 @@ internal static class Content_File
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = Content_Json.Default,
     };
 
     /// <summary>Reads and checks the file at <paramref name="path"/>; <paramref name="kind"/> names what it holds in errors ("Track").</summary>

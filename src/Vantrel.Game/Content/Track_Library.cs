@@ -16,27 +16,64 @@ public static class Track_Library
     ];
 
     private static readonly Dictionary<string, Track_Data> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lock> Readers = new(StringComparer.Ordinal);
+    private static readonly Lock Gate = new();
 
     /// <summary>Where the track files are, next to the game's assembly.</summary>
     public static string Directory => Path.Combine(AppContext.BaseDirectory, "Content", "Tracks");
 
     public static bool Exists(string trackName) => Track_Names.Contains(trackName);
 
-    /// <summary>The checked data of a track, read once per process.</summary>
+    /// <summary>
+    /// The checked data of a track, read once per process. Safe from any thread: the start-up reads the first
+    /// scene's tracks ahead on pool threads, and a caller that asks for a track being read waits for that read.
+    /// A file that cannot be used is not kept, so each caller gets its fault.
+    /// </summary>
     public static Track_Data Load(string trackName)
     {
-        if (Cache.TryGetValue(trackName, out var cached))
+        Lock reader;
+        lock (Gate)
         {
-            return cached;
+            if (Cache.TryGetValue(trackName, out var cached))
+            {
+                return cached;
+            }
+
+            if (!Readers.TryGetValue(trackName, out reader!))
+            {
+                reader = new Lock();
+                Readers[trackName] = reader;
+            }
         }
 
+        lock (reader)
+        {
+            lock (Gate)
+            {
+                if (Cache.TryGetValue(trackName, out var cached))
+                {
+                    return cached;
+                }
+            }
+
+            var data = Read(trackName);
+            lock (Gate)
+            {
+                Cache[trackName] = data;
+            }
+
+            return data;
+        }
+    }
+
+    private static Track_Data Read(string trackName)
+    {
         var data = Load_File(Path.Combine(Directory, trackName + ".json"));
         if (data.Name != trackName)
         {
             throw new InvalidDataException($"Track file {trackName}.json names the track '{data.Name}'.");
         }
 
-        Cache[trackName] = data;
         return data;
     }
 

@@ -1,4 +1,5 @@
 using Vantrel.Engine.Hosting;
+using Vantrel.Game.Content;
 
 namespace Vantrel.Game.Scenes;
 
@@ -14,5 +15,30 @@ public static class Game_Scenes
 
         // The proving ground of the car; the game's own scenes are registered before it.
         Test_Ground.Register(engine);
+    }
+
+    /// <summary>
+    /// What the first scene will read from the content files (the menu shows every track; a race needs its own), as
+    /// independent steps that the start-up may run ahead on other threads. <paramref name="firstScene"/> null is the
+    /// menu. A step that fails leaves its file to be read, and refused, where the scene asks for it.
+    /// </summary>
+    public static IEnumerable<Action> Content_For(string? firstScene)
+    {
+        var scene = firstScene ?? Menu_Scene_Builder.Scene_Name;
+        foreach (var track in scene == Menu_Scene_Builder.Scene_Name ? Track_Library.Track_Names : [scene])
+        {
+            if (Track_Library.Exists(track))
+            {
+                yield return () => Track_Library.Load(track);
+            }
+        }
+
+        yield return () =>
+        {
+            foreach (var style in Enum.GetValues<Car_Body_Style>())
+            {
+                Car_Body_Library.Load(style);
+            }
+        };
     }
 }

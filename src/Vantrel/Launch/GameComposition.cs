@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Physics;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.Raylib.Demo;
 using Vantrel.Game.Ads;
@@ -26,6 +27,31 @@ namespace Vantrel.Launch;
 /// </summary>
 public static class GameComposition
 {
+    /// <summary>
+    /// Starts on pool threads what the first frame needs and what depends on neither the settings nor the data
+    /// directory: the physics warm-up and the first scene's content files. The rest of the start-up runs meanwhile.
+    /// </summary>
+    public static void StartEarly(LaunchOptions options)
+    {
+        PhysicsWorld.WarmUpInBackground();
+        foreach (var step in Game_Scenes.Content_For(options.Scene))
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ => ReadAhead(step), null);
+        }
+    }
+
+    private static void ReadAhead(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // Not kept: the scene reads the file again when it needs it and reports the fault there.
+        }
+    }
+
     public static ComposedGame Compose(LaunchOptions options, VantrelSettings settings, string dataDirectory)
     {
         var unknownBoards = Game_Start.Start_Fresh(OptionsFor(options, settings));

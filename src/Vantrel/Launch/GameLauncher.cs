@@ -49,6 +49,7 @@ public static class GameLauncher
             return ExitUsage;
         }
 
+        GameComposition.StartEarly(options);
         VantrelSettings settings;
         try
         {

@@ -22,4 +22,19 @@ public class TrackDataTests
         Assert.InRange(System.Numerics.Vector3.Distance(g.Points[^1], g.Points[0]), 0.5f * g.Spacing, 1.5f * g.Spacing);
         Assert.True(Track_Checks.ClosestApproach(g) >= (2f * Track_Layout.Barrier_Outer(data.RoadWidth)) + Track_Layout.Section_Gap);
     }
+
+    [Fact]
+    public void Tracks_asked_for_from_many_threads_at_once_are_read_once_each_and_shared()
+    {
+        // The start-up reads tracks ahead on pool threads while the scene may already ask for them.
+        var names = Track_Library.Track_Names.SelectMany(n => Enumerable.Repeat(n, 6)).ToArray();
+        var loaded = new Track_Data[names.Length];
+        Parallel.For(0, names.Length, new ParallelOptions { MaxDegreeOfParallelism = 12 }, i => loaded[i] = Track_Library.Load(names[i]));
+
+        for (int i = 0; i < names.Length; i++)
+        {
+            Assert.Equal(names[i], loaded[i].Name);
+            Assert.Same(Track_Library.Load(names[i]), loaded[i]);
+        }
+    }
 }
