@@ -31,7 +31,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         _log = log;
         _overlayScene = overlayScene;
         _clock = clock ?? TimeProvider.System;
-        _database = new SocialDatabase(options.DatabasePath, log);
+        _database = new SocialDatabase(options.DatabasePath, log, _clock);
         _database.ConfigureBoards(Distinct(options.Boards));
         _database.Recreated += OnDatabaseRecreated;
     }
@@ -213,7 +213,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
                 if (known)
                 {
                     (entries, own) = _database.Ranked(
-                        leaderboardId, _user.Id, userScope == LeaderboardUserScope.FriendsOnly, ScoreWindow.For(timeScope, _clock), first, count);
+                        leaderboardId, _user.Id, userScope == LeaderboardUserScope.FriendsOnly, timeScope, first, count);
                 }
             },
             "load a board");

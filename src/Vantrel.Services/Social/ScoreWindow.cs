@@ -1,3 +1,5 @@
+using Vantrel.Engine.Platform;
+
 namespace Vantrel.Services.Social;
 
 /// <summary>
@@ -8,24 +10,50 @@ internal readonly record struct ScoreWindow(long FromUtcMs, long UntilUtcMs)
 {
     public static readonly ScoreWindow AllTime = new(long.MinValue, long.MaxValue);
 
-    public static ScoreWindow For(Vantrel.Engine.Platform.LeaderboardTimeScope scope, TimeProvider clock)
+    /// <summary>The window the scope names now, in the clock's time zone.</summary>
+    public static ScoreWindow For(LeaderboardTimeScope scope, TimeProvider clock) =>
+        scope == LeaderboardTimeScope.AllTime ? AllTime : Named(scope, clock.GetUtcNow(), clock.LocalTimeZone);
+
+    /// <summary>
+    /// The window of <paramref name="scope"/> (today or this week) that holds <paramref name="utcMs"/>: the one its local
+    /// date names, or a neighbour where a clock change at midnight moved a boundary past it. The windows of one scope
+    /// and zone follow each other without gap or overlap, so every time is in exactly one of them.
+    /// </summary>
+    public static ScoreWindow Holding(LeaderboardTimeScope scope, long utcMs, TimeZoneInfo zone)
     {
-        if (scope == Vantrel.Engine.Platform.LeaderboardTimeScope.AllTime)
+        var (start, days) = LocalStart(scope, DateTimeOffset.FromUnixTimeMilliseconds(utcMs), zone);
+        var window = Starting(start, days, zone);
+        for (int guard = 0; guard < 4 && utcMs < window.FromUtcMs; guard++)
         {
-            return AllTime;
+            start = start.AddDays(-days);
+            window = Starting(start, days, zone);
         }
 
-        var zone = clock.LocalTimeZone;
-        var localNow = TimeZoneInfo.ConvertTime(clock.GetUtcNow(), zone).DateTime;
-        var start = localNow.Date;
-        int days = 1;
-        if (scope == Vantrel.Engine.Platform.LeaderboardTimeScope.Week)
+        for (int guard = 0; guard < 4 && utcMs >= window.UntilUtcMs; guard++)
         {
-            start = start.AddDays(-(((int)start.DayOfWeek + 6) % 7));
-            days = 7;
+            start = start.AddDays(days);
+            window = Starting(start, days, zone);
         }
 
-        return new ScoreWindow(ToUtcMs(start, zone), ToUtcMs(start.AddDays(days), zone));
+        return window;
+    }
+
+    public bool Holds(long utcMs) => utcMs >= FromUtcMs && utcMs < UntilUtcMs;
+
+    private static ScoreWindow Named(LeaderboardTimeScope scope, DateTimeOffset at, TimeZoneInfo zone)
+    {
+        var (start, days) = LocalStart(scope, at, zone);
+        return Starting(start, days, zone);
+    }
+
+    private static ScoreWindow Starting(DateTime localStart, int days, TimeZoneInfo zone) =>
+        new(ToUtcMs(localStart, zone), ToUtcMs(localStart.AddDays(days), zone));
+
+    /// <summary>The local date the scope's window starts on at <paramref name="at"/>, and its length in days.</summary>
+    private static (DateTime Start, int Days) LocalStart(LeaderboardTimeScope scope, DateTimeOffset at, TimeZoneInfo zone)
+    {
+        var start = TimeZoneInfo.ConvertTime(at, zone).DateTime.Date;
+        return scope == LeaderboardTimeScope.Week ? (start.AddDays(-(((int)start.DayOfWeek + 6) % 7)), 7) : (start, 1);
     }
 
     /// <summary>A local wall-clock time as UTC; a midnight skipped by a clock change counts from the first hour that exists.</summary>

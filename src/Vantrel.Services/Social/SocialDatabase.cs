@@ -13,7 +13,8 @@ namespace Vantrel.Services.Social;
 internal sealed class SocialDatabase : IDisposable
 {
     // 2: each player's best per board kept beside the scores, so the all-time board is read from an index.
-    private const int SchemaVersion = 2;
+    // 3: also each player's best per local day and week, and the counts per bucket of values that make a rank.
+    private const int SchemaVersion = 3;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS players (
@@ -35,22 +36,10 @@ internal sealed class SocialDatabase : IDisposable
             value INTEGER NOT NULL,
             submitted_utc_ms INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board_id, player_id, value, submitted_utc_ms);
-        CREATE TABLE IF NOT EXISTS bests (
-            board_id TEXT NOT NULL,
-            player_id INTEGER NOT NULL,
-            value INTEGER NOT NULL,
-            PRIMARY KEY (board_id, player_id)) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS bests_by_value ON bests (board_id, value, player_id);
-        """;
+        """ + KeptBests.Schema;
 
-    // Every player's best of every board, made again from the scores when a file of an older version is opened.
-    private const string RebuildBests = """
-        DELETE FROM bests;
-        INSERT INTO bests (board_id, player_id, value)
-        SELECT board_id, player_id, MIN(value) FROM scores GROUP BY board_id, player_id;
-        """;
-
-    // Best value per player in the scopes, ranked from the lowest; equal values share a rank (1, 2, 2, 4).
+    // Best value per player in the scopes, ranked from the lowest; equal values share a rank (1, 2, 2, 4). Read from
+    // the scores themselves, for a span the kept bests cannot answer alone (the time zone changed inside it).
     private const string RankedCte = """
         WITH best AS (
             SELECT player_id, MIN(value) AS value
@@ -67,15 +56,66 @@ internal sealed class SocialDatabase : IDisposable
             FROM best)
         """;
 
+    // The local user and their friends, each with their kept best; ranked among themselves like the CTE above.
+    private const string FriendsAllTime = """
+        WITH circle(id) AS (SELECT $me UNION SELECT friend_id FROM friends WHERE player_id = $me),
+        best AS (
+            SELECT b.player_id, b.value FROM circle CROSS JOIN bests b
+            WHERE b.board_id = $board AND b.player_id = circle.id),
+        """ + FriendsRanked;
+
+    private const string FriendsInSpan = """
+        WITH circle(id) AS (SELECT $me UNION SELECT friend_id FROM friends WHERE player_id = $me),
+        best AS (
+            SELECT b.player_id, b.value FROM circle CROSS JOIN span_bests b
+            WHERE b.board_id = $board AND b.span_id = $span AND b.player_id = circle.id),
+        """ + FriendsRanked;
+
+    private const string FriendsRanked = """
+        ranked AS (
+            SELECT player_id, value,
+                   RANK() OVER (ORDER BY value) AS rank,
+                   ROW_NUMBER() OVER (ORDER BY value, player_id) AS position
+            FROM best)
+        SELECT player_id, value, rank, position FROM ranked
+        WHERE (position >= $first AND position < $first + $count) OR player_id = $me
+        ORDER BY position
+        """;
+
+    private const string PageAllTime = "SELECT player_id, value FROM bests WHERE board_id = $board ORDER BY value, player_id LIMIT $count OFFSET $skip";
+
+    private const string PageInSpan = """
+        SELECT player_id, value FROM span_bests WHERE board_id = $board AND span_id = $span
+        ORDER BY value, player_id LIMIT $count OFFSET $skip
+        """;
+
+    private const string OwnAllTime = "SELECT value FROM bests WHERE board_id = $board AND player_id = $me";
+
+    private const string OwnInSpan = "SELECT value FROM span_bests WHERE board_id = $board AND span_id = $span AND player_id = $me";
+
+    // The better bests: whole buckets below the value's, then the better ones inside its bucket.
+    private const string BetterAllTime = """
+        SELECT (SELECT IFNULL(SUM(players), 0) FROM rank_buckets WHERE board_id = $board AND span_id = 0 AND bucket < $bucket)
+             + (SELECT COUNT(*) FROM bests WHERE board_id = $board AND value >= $low AND value < $value)
+        """;
+
+    private const string BetterInSpan = """
+        SELECT (SELECT IFNULL(SUM(players), 0) FROM rank_buckets WHERE board_id = $board AND span_id = $span AND bucket < $bucket)
+             + (SELECT COUNT(*) FROM span_bests WHERE board_id = $board AND span_id = $span AND value >= $low AND value < $value)
+        """;
+
     private readonly string _path;
     private readonly ILog _log;
+    private readonly TimeProvider _clock;
     private IReadOnlyList<SocialBoard> _boards = [];
     private SqliteConnection _connection;
 
-    public SocialDatabase(string path, ILog log)
+    /// <param name="clock">Its time zone makes the local days and weeks of the kept bests.</param>
+    public SocialDatabase(string path, ILog log, TimeProvider clock)
     {
         _path = System.IO.Path.GetFullPath(path);
         _log = log;
+        _clock = clock;
         _connection = OpenChecked();
     }
 
@@ -173,32 +213,150 @@ internal sealed class SocialDatabase : IDisposable
 
     public void AddScore(string boardId, string playerId, long value, long submittedUtcMs)
     {
+        long player = ParseId(playerId);
         using var transaction = _connection.BeginTransaction();
-        using var command = Command("""
-            INSERT INTO scores (board_id, player_id, value, submitted_utc_ms) VALUES ($board, $player, $value, $at);
-            INSERT INTO bests (board_id, player_id, value) VALUES ($board, $player, $value)
-            ON CONFLICT (board_id, player_id) DO UPDATE SET value = excluded.value WHERE excluded.value < bests.value;
-            """, transaction);
-        command.Parameters.AddWithValue("$board", boardId);
-        command.Parameters.AddWithValue("$player", ParseId(playerId));
-        command.Parameters.AddWithValue("$value", value);
-        command.Parameters.AddWithValue("$at", submittedUtcMs);
-        command.ExecuteNonQuery();
+        using (var command = Command("INSERT INTO scores (board_id, player_id, value, submitted_utc_ms) VALUES ($board, $player, $value, $at)", transaction))
+        {
+            command.Parameters.AddWithValue("$board", boardId);
+            command.Parameters.AddWithValue("$player", player);
+            command.Parameters.AddWithValue("$value", value);
+            command.Parameters.AddWithValue("$at", submittedUtcMs);
+            command.ExecuteNonQuery();
+        }
+
+        KeptBests.Add(_connection, transaction, boardId, player, value, submittedUtcMs, _clock.LocalTimeZone);
         transaction.Commit();
     }
 
-    /// <summary>The entries of positions <paramref name="first"/> to first + count - 1 and the player's own entry.</summary>
+    /// <summary>
+    /// The entries of positions <paramref name="first"/> to first + count - 1 and the player's own entry, from the kept
+    /// bests of the scope's span; from the scores themselves only when the kept spans do not match the one asked for.
+    /// </summary>
     public (List<ScoreEntry> Entries, ScoreEntry? Own) Ranked(
-        string boardId, string playerId, bool friendsOnly, ScoreWindow window, int first, int count)
+        string boardId, string playerId, bool friendsOnly, LeaderboardTimeScope scope, int first, int count)
     {
-        if (!friendsOnly && window == ScoreWindow.AllTime)
+        long me = ParseId(playerId);
+        long span = KeptBests.AllTimeSpan;
+        if (scope != LeaderboardTimeScope.AllTime)
         {
-            return RankedAllTime(boardId, ParseId(playerId), first, count);
+            var window = ScoreWindow.For(scope, _clock);
+            switch (KeptSpan(KeptBests.KindOf(scope), window, out span))
+            {
+                case SpanState.Empty:
+                    return ([], null);
+                case SpanState.Mixed:
+                    return RankedFromScores(boardId, me, friendsOnly, window, first, count);
+            }
         }
 
-        var entries = new List<ScoreEntry>();
-        ScoreEntry? own = null;
-        long me = ParseId(playerId);
+        return friendsOnly ? RankedFriends(boardId, span, me, first, count) : RankedEveryone(boardId, span, me, first, count);
+    }
+
+    private enum SpanState
+    {
+        Kept,
+        Empty,
+        Mixed,
+    }
+
+    /// <summary>
+    /// The kept span that is exactly <paramref name="window"/>. Scores are kept under the span holding them in the
+    /// time zone of their submission; after a change of zone another kept span may overlap the window, and then only
+    /// the scores tell which of its times fall inside.
+    /// </summary>
+    private SpanState KeptSpan(int kind, ScoreWindow window, out long span)
+    {
+        span = -1;
+        using var command = Command("SELECT id, from_utc_ms, until_utc_ms FROM spans WHERE kind = $kind AND from_utc_ms < $until AND until_utc_ms > $from");
+        command.Parameters.AddWithValue("$kind", kind);
+        command.Parameters.AddWithValue("$from", window.FromUtcMs);
+        command.Parameters.AddWithValue("$until", window.UntilUtcMs);
+        using var reader = command.ExecuteReader();
+        var state = SpanState.Empty;
+        while (reader.Read())
+        {
+            if (state != SpanState.Empty || reader.GetInt64(1) != window.FromUtcMs || reader.GetInt64(2) != window.UntilUtcMs)
+            {
+                return SpanState.Mixed;
+            }
+
+            span = reader.GetInt64(0);
+            state = SpanState.Kept;
+        }
+
+        return state;
+    }
+
+    /// <summary>
+    /// Everyone's board from the kept bests: a page in order of value (then player) and the ranks, where a rank is one
+    /// more than the number of better bests, so equal values share one (1, 2, 2, 4).
+    /// </summary>
+    private (List<ScoreEntry> Entries, ScoreEntry? Own) RankedEveryone(string boardId, long span, long me, int first, int count)
+    {
+        bool allTime = span == KeptBests.AllTimeSpan;
+        var entries = new List<ScoreEntry>(Math.Max(0, count));
+        using (var page = Command(allTime ? PageAllTime : PageInSpan))
+        {
+            page.Parameters.AddWithValue("$board", boardId);
+            page.Parameters.AddWithValue("$span", span);
+            page.Parameters.AddWithValue("$count", Math.Max(0, count));
+            page.Parameters.AddWithValue("$skip", first - 1L);
+            using var reader = page.ExecuteReader();
+            long position = first;
+            int rank = 0;
+            long previous = 0;
+            while (reader.Read())
+            {
+                long value = reader.GetInt64(1);
+                if (entries.Count == 0)
+                {
+                    rank = Better(boardId, span, value) + 1;
+                }
+                else if (value != previous)
+                {
+                    rank = (int)position;
+                }
+
+                entries.Add(new ScoreEntry(boardId, value, IdText(reader.GetInt64(0)), rank));
+                previous = value;
+                position++;
+            }
+        }
+
+        using var mine = Command(allTime ? OwnAllTime : OwnInSpan);
+        mine.Parameters.AddWithValue("$board", boardId);
+        mine.Parameters.AddWithValue("$span", span);
+        mine.Parameters.AddWithValue("$me", me);
+        ScoreEntry? own = mine.ExecuteScalar() is long best ? new ScoreEntry(boardId, best, IdText(me), Better(boardId, span, best) + 1) : null;
+        return (entries, own);
+    }
+
+    private int Better(string boardId, long span, long value)
+    {
+        long bucket = KeptBests.BucketOf(value);
+        using var command = Command(span == KeptBests.AllTimeSpan ? BetterAllTime : BetterInSpan);
+        command.Parameters.AddWithValue("$board", boardId);
+        command.Parameters.AddWithValue("$span", span);
+        command.Parameters.AddWithValue("$bucket", bucket);
+        command.Parameters.AddWithValue("$low", bucket << KeptBests.BucketShift);
+        command.Parameters.AddWithValue("$value", value);
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private (List<ScoreEntry> Entries, ScoreEntry? Own) RankedFriends(string boardId, long span, long me, int first, int count)
+    {
+        using var command = Command(span == KeptBests.AllTimeSpan ? FriendsAllTime : FriendsInSpan);
+        command.Parameters.AddWithValue("$board", boardId);
+        command.Parameters.AddWithValue("$span", span);
+        command.Parameters.AddWithValue("$me", me);
+        command.Parameters.AddWithValue("$first", first);
+        command.Parameters.AddWithValue("$count", count);
+        return ReadRanked(command, boardId, me, first, count);
+    }
+
+    private (List<ScoreEntry> Entries, ScoreEntry? Own) RankedFromScores(
+        string boardId, long me, bool friendsOnly, ScoreWindow window, int first, int count)
+    {
         using var command = RankedCommand(boardId, me, friendsOnly, window, """
             SELECT player_id, value, rank, position FROM ranked
             WHERE (position >= $first AND position < $first + $count) OR player_id = $me
@@ -206,6 +364,14 @@ internal sealed class SocialDatabase : IDisposable
             """);
         command.Parameters.AddWithValue("$first", first);
         command.Parameters.AddWithValue("$count", count);
+        return ReadRanked(command, boardId, me, first, count);
+    }
+
+    /// <summary>Rows of player, value, rank and position: the page's entries and the player's own.</summary>
+    private static (List<ScoreEntry> Entries, ScoreEntry? Own) ReadRanked(SqliteCommand command, string boardId, long me, int first, int count)
+    {
+        var entries = new List<ScoreEntry>();
+        ScoreEntry? own = null;
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -224,57 +390,6 @@ internal sealed class SocialDatabase : IDisposable
         }
 
         return (entries, own);
-    }
-
-    /// <summary>
-    /// The all-time board of everyone from the kept bests: a page in order of value (then player) and the ranks, where
-    /// a rank is one more than the number of better bests, so equal values share one (1, 2, 2, 4).
-    /// </summary>
-    private (List<ScoreEntry> Entries, ScoreEntry? Own) RankedAllTime(string boardId, long me, int first, int count)
-    {
-        var entries = new List<ScoreEntry>(Math.Max(0, count));
-        using (var page = Command("""
-            SELECT player_id, value FROM bests WHERE board_id = $board ORDER BY value, player_id LIMIT $count OFFSET $skip
-            """))
-        {
-            page.Parameters.AddWithValue("$board", boardId);
-            page.Parameters.AddWithValue("$count", Math.Max(0, count));
-            page.Parameters.AddWithValue("$skip", first - 1L);
-            using var reader = page.ExecuteReader();
-            long position = first;
-            int rank = 0;
-            long previous = 0;
-            while (reader.Read())
-            {
-                long value = reader.GetInt64(1);
-                if (entries.Count == 0)
-                {
-                    rank = Better(boardId, value) + 1;
-                }
-                else if (value != previous)
-                {
-                    rank = (int)position;
-                }
-
-                entries.Add(new ScoreEntry(boardId, value, IdText(reader.GetInt64(0)), rank));
-                previous = value;
-                position++;
-            }
-        }
-
-        using var mine = Command("SELECT value FROM bests WHERE board_id = $board AND player_id = $me");
-        mine.Parameters.AddWithValue("$board", boardId);
-        mine.Parameters.AddWithValue("$me", me);
-        ScoreEntry? own = mine.ExecuteScalar() is long best ? new ScoreEntry(boardId, best, IdText(me), Better(boardId, best) + 1) : null;
-        return (entries, own);
-    }
-
-    private int Better(string boardId, long value)
-    {
-        using var command = Command("SELECT COUNT(*) FROM bests WHERE board_id = $board AND value < $value");
-        command.Parameters.AddWithValue("$board", boardId);
-        command.Parameters.AddWithValue("$value", value);
-        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>The profiles of <paramref name="ids"/> in their order; ids of nobody are left out.</summary>
@@ -474,7 +589,8 @@ internal sealed class SocialDatabase : IDisposable
             {
                 using var transaction = connection.BeginTransaction();
                 setup.Transaction = transaction;
-                setup.CommandText = RebuildBests + $"PRAGMA user_version = {SchemaVersion};";
+                KeptBests.Rebuild(connection, transaction, _clock.LocalTimeZone);
+                setup.CommandText = $"PRAGMA user_version = {SchemaVersion};";
                 setup.ExecuteNonQuery();
                 transaction.Commit();
             }

@@ -98,6 +98,14 @@ public class LeaderboardQueryBenchmarks
     }
 
     [Benchmark]
+    public int Rank_query_this_week()
+    {
+        var query = new LeaderboardQuery { Id = Board, TimeScope = LeaderboardTimeScope.Week };
+        _service.LoadScores(query, _ => { });
+        return Run();
+    }
+
+    [Benchmark]
     public int Submit_score()
     {
         _service.ReportScore(80_000, Board, default, _ => { });
