@@ -18,7 +18,8 @@ public sealed class GameEngine
         Log = options.Log;
         Application = new ApplicationState { Version = options.Version, DataDirectory = options.DataDirectory ?? string.Empty };
         MainThread = new MainThreadQueue(Log, () => Clock.UnscaledTimeExact);
-        Preferences = new PreferencesStore(options.DataDirectory, Log);
+        Writer = new OrderedWriter(Log);
+        Preferences = new PreferencesStore(options.DataDirectory, Log, Writer);
         Scenes = new SceneManager(this);
         if (options.DataDirectory is not null)
         {
@@ -46,6 +47,9 @@ public sealed class GameEngine
     public MainThreadQueue MainThread { get; }
 
     public PreferencesStore Preferences { get; }
+
+    /// <summary>The data directory's file steps (records, ghosts, preferences), in order, off the frame.</summary>
+    public OrderedWriter Writer { get; }
 
     public SceneManager Scenes { get; }
 
@@ -95,8 +99,19 @@ public sealed class GameEngine
         FrameEnded?.Invoke();
     }
 
-    /// <summary>Final work before the process ends: the preferences are written if anything changed.</summary>
-    public void Shutdown() => Preferences.FlushIfDirty();
+    /// <summary>Writes the preferences if they changed and waits until every queued file step is done: a report or an exit after this sees what the run saved.</summary>
+    public void FinishWrites()
+    {
+        Preferences.FlushIfDirty();
+        Writer.Drain();
+    }
+
+    /// <summary>Final work before the process ends: every queued file step and the preferences reach the disk.</summary>
+    public void Shutdown()
+    {
+        FinishWrites();
+        Writer.Dispose();
+    }
 
     private void RunPhysicsSteps(Scene scene)
     {

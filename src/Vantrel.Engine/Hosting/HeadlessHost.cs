@@ -39,11 +39,24 @@ public sealed class HeadlessHost : IDisposable
 
     public float FrameTime { get; set; }
 
+    /// <summary>
+    /// Whether a frame returns only once the file steps it queued are done (the default), so a test reads the disk as
+    /// the frame left it; off, the writer runs behind the frames as in the game.
+    /// </summary>
+    public bool WaitsForWrites { get; set; } = true;
+
     public InputState Input => Engine.Input;
 
     public Scene Scene => Engine.ActiveScene;
 
-    public void RunFrame() => Engine.RunFrame(FrameTime);
+    public void RunFrame()
+    {
+        Engine.RunFrame(FrameTime);
+        if (WaitsForWrites)
+        {
+            Engine.Writer.Drain();
+        }
+    }
 
     public void RunFrames(int count)
     {

@@ -24,13 +24,21 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly ILog _log;
+    private readonly OrderedWriter? _writer;
+    private readonly List<(string Key, string Value, string Fallback)> _withdrawn = [];
     private string? _unreadable;
     private bool _writeFailing;
+    private bool _dirty;
+    private int _retry;
 
-    /// <summary>A store kept in <paramref name="directory"/>; null keeps it in memory only.</summary>
-    public PreferencesStore(string? directory, ILog log)
+    /// <summary>
+    /// A store kept in <paramref name="directory"/>; null keeps it in memory only. With <paramref name="writer"/>, its
+    /// writes queue there in order with the game's other file steps.
+    /// </summary>
+    public PreferencesStore(string? directory, ILog log, OrderedWriter? writer = null)
     {
         _log = log;
+        _writer = writer;
         if (directory is not null)
         {
             _path = Path.Combine(directory, FileName);
@@ -38,7 +46,8 @@ public sealed class PreferencesStore
         }
     }
 
-    public bool IsDirty { get; private set; }
+    /// <summary>Whether something changed since the last write, or the last write failed and is to be tried again.</summary>
+    public bool IsDirty => _dirty || Volatile.Read(ref _retry) == 1;
 
     public string? FilePath => _path;
 
@@ -57,21 +66,21 @@ public sealed class PreferencesStore
     {
         Forget(key);
         _ints[key] = value;
-        IsDirty = true;
+        _dirty = true;
     }
 
     public void SetFloat(string key, float value)
     {
         Forget(key);
         _floats[key] = value;
-        IsDirty = true;
+        _dirty = true;
     }
 
     public void SetString(string key, string value)
     {
         Forget(key);
         _strings[key] = value ?? string.Empty;
-        IsDirty = true;
+        _dirty = true;
     }
 
     public void DeleteKey(string key)
@@ -79,23 +88,91 @@ public sealed class PreferencesStore
         if (HasKey(key))
         {
             Forget(key);
-            IsDirty = true;
+            _dirty = true;
         }
     }
 
-    /// <summary>Writes the store when something changed since the last write.</summary>
+    /// <summary>Writes the store when something changed since the last write (queued on the writer when there is one).</summary>
     public void FlushIfDirty()
     {
         if (IsDirty)
         {
-            Flush();
+            FlushQueued();
         }
     }
 
-    /// <summary>Writes the store to disk now; true when it is there (or kept in memory by design).</summary>
+    /// <summary>
+    /// Writes the store to disk now; true when it is there (or kept in memory by design). With a writer, the write
+    /// is queued behind the file steps before it and this waits for it.
+    /// </summary>
     public bool Flush()
     {
-        IsDirty = false;
+        bool written = false;
+        FlushQueued(ok => written = ok);
+        _writer?.Drain();
+        return written;
+    }
+
+    /// <summary>
+    /// Writes the store as it is now: on the writer, behind every step queued before, or at once without one. Then
+    /// <paramref name="then"/> learns, on the same thread and before the next queued step, whether it is on disk.
+    /// </summary>
+    public void FlushQueued(Action<bool>? then = null)
+    {
+        var snapshot = Snapshot();
+        if (_writer is null)
+        {
+            bool written = Write(snapshot);
+            then?.Invoke(written);
+            return;
+        }
+
+        _writer.Enqueue(() =>
+        {
+            bool written = Write(snapshot);
+            then?.Invoke(written);
+        });
+    }
+
+    /// <summary>
+    /// Called in a queued step: from now on the file gets <paramref name="fallback"/> for the text
+    /// <paramref name="key"/> wherever the store still holds <paramref name="value"/>. A value set in memory ahead of a
+    /// write it depends on (a choice of a file not yet on disk) is kept off the disk when that write failed, until
+    /// <see cref="EndWithdraw"/>, queued once memory holds the fallback too.
+    /// </summary>
+    public void Withdraw(string key, string value, string fallback) => _withdrawn.Add((key, value, fallback));
+
+    /// <summary>Queues the end of a <see cref="Withdraw"/>: snapshots taken after this call are written as they are.</summary>
+    public void EndWithdraw(string key, string value)
+    {
+        void End() => _withdrawn.RemoveAll(w => w.Key == key && w.Value == value);
+        if (_writer is null)
+        {
+            End();
+        }
+        else
+        {
+            _writer.Enqueue(End);
+        }
+    }
+
+    /// <summary>
+    /// The store as it is now, for a queued step of one's own to <see cref="Write(PreferencesSnapshot)"/> in its order
+    /// with other files; the store counts as written from here.
+    /// </summary>
+    public PreferencesSnapshot Snapshot()
+    {
+        _dirty = false;
+        Volatile.Write(ref _retry, 0);
+        return new PreferencesSnapshot(new(_ints, StringComparer.Ordinal), new(_floats, StringComparer.Ordinal), new(_strings, StringComparer.Ordinal));
+    }
+
+    /// <summary>
+    /// Writes a snapshot to the file; true when it is there (or kept in memory by design). Call it from a step on the
+    /// writer (or, without one, from the main thread): only there are the write's failure state and withdrawals kept.
+    /// </summary>
+    public bool Write(PreferencesSnapshot snapshot)
+    {
         if (_path is null)
         {
             return true;
@@ -107,9 +184,17 @@ public sealed class PreferencesStore
             return false;
         }
 
+        foreach (var (key, value, fallback) in _withdrawn)
+        {
+            if (snapshot.Strings.TryGetValue(key, out var held) && held == value)
+            {
+                snapshot.Strings[key] = fallback;
+            }
+        }
+
         try
         {
-            AtomicFile.WriteAllBytes(_path, Serialize());
+            AtomicFile.WriteAllBytes(_path, Serialize(snapshot));
             if (_writeFailing)
             {
                 _writeFailing = false;
@@ -120,10 +205,11 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            IsDirty = true;
+            // Tried again at the end of every frame until it works.
+            Volatile.Write(ref _retry, 1);
             if (!_writeFailing)
             {
-                // Written once, not once a frame: the store tries again at the end of every frame until it works.
+                // Written once, not once a frame.
                 _writeFailing = true;
                 _log.Error($"preferences could not be written to {_path}: {e.Message}");
             }
@@ -139,13 +225,13 @@ public sealed class PreferencesStore
         _strings.Remove(key);
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(PreferencesSnapshot snapshot)
     {
         var root = new JsonObject
         {
-            ["int"] = ToObject(_ints, v => JsonValue.Create(v)),
-            ["float"] = ToObject(_floats, v => JsonValue.Create(v)),
-            ["string"] = ToObject(_strings, v => JsonValue.Create(v)),
+            ["int"] = ToObject(snapshot.Ints, v => JsonValue.Create(v)),
+            ["float"] = ToObject(snapshot.Floats, v => JsonValue.Create(v)),
+            ["string"] = ToObject(snapshot.Strings, v => JsonValue.Create(v)),
         };
         return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }

@@ -66,6 +66,20 @@ public class Ghost
     }
 
     /// <summary>
+    /// Ends recording and replay and makes the ghost file that <see cref="Write_File"/> would write, for a queued write:
+    /// its full path (remembered in <see cref="Player_Settings.Ghost_Save_File_Name"/>) and its bytes.
+    /// </summary>
+    internal (string Path, byte[] Bytes) File_To_Write(string path, string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time)
+    {
+        isRecord = false;
+        isReplay = false;
+        string full_path = Path.Combine(path, track, speed_level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Ghost_File_Name.Compose(track, player_name, time, speed_level));
+        Player_Settings.Ghost_Save_File_Name = full_path;
+        return (full_path, File_Bytes(track, time, player_name, speed_level, sektor_time));
+    }
+
+    /// <summary>
     /// The samples recorded so far as the bytes of a ghost file, made in memory without touching the disk: the
     /// leaderboard gets them with every finish, record or not.
     /// </summary>

@@ -1,19 +1,20 @@
+using Vantrel.Game.Records;
 using Vantrel.Game.State;
 
 namespace Vantrel.Game.Online;
 
 /// <summary>
 /// The race controller's upload of a fast personal record: the run is saved once more, under the player's own name
-/// (never as "Personal Best"), and that file is sent to the ghost server.
+/// (never as "Personal Best"), and that file is sent to the ghost server once the writer has put it on disk.
 /// </summary>
 public static class Ghost_Upload
 {
     public static void Upload_Ghost(Vantrel.Game.Ghost.Ghost record_ghost, string track_name, float time,
         Vantrel.Game.Records.Zwischenzeiten sektor_time, Upload_File upload_file)
     {
-        record_ghost.isRecord = false;
-        record_ghost.Save_Data(Game_Platform.Data_Path, track_name, time, Player_Settings.Current_Player_Name, Player_Settings.Mode_Count, sektor_time);
-        upload_file.upload_file_path = Player_Settings.Ghost_Save_File_Name;
-        upload_file.Start_Upload();
+        var (path, bytes) = record_ghost.File_To_Write(Game_Platform.Data_Path, track_name, time, Player_Settings.Current_Player_Name, Player_Settings.Mode_Count, sektor_time);
+        upload_file.upload_file_path = path;
+        var upload = upload_file.Upload_Later();
+        Record_File.Queue_Bytes(path, bytes, $"ghost {path} not saved: ", _ => upload?.Invoke());
     }
 }

@@ -63,6 +63,41 @@ public class Upload_File
         }
     }
 
+    /// <summary>
+    /// The upload of <see cref="upload_file_path"/> to the place it would go now, to start later from any thread once
+    /// the file is written; null, with the reason logged, when there is no server to send it to.
+    /// </summary>
+    internal Action? Upload_Later()
+    {
+        if (!Server_Configured())
+        {
+            return null;
+        }
+
+        string path = upload_file_path;
+        var url = m_FtpHost + "/" + Remote_Directory() + "/" + Path.GetFileName(path);
+        var transfer = Game_Platform.TryGet<IFtpTransfer>();
+        var credentials = Credentials();
+        var log = Game_Platform.Log;
+        return () =>
+        {
+            if (!File.Exists(path))
+            {
+                log.Error("File not exist");
+                return;
+            }
+
+            try
+            {
+                (transfer ?? throw new InvalidOperationException("no FTP client")).StartUpload(path, url, credentials);
+            }
+            catch (Exception e)
+            {
+                log.Error(e.Message);
+            }
+        };
+    }
+
     public void DownloadFile()
     {
         if (!Server_Configured())

@@ -51,8 +51,13 @@ public sealed class Player : Component
     /// <summary>Whether the finished run set a new personal record.</summary>
     public bool New_Record;
 
-    /// <summary>The personal-best ghost file this run wrote, if it set a record (the upload writes another copy).</summary>
-    public string? Personal_Best_File;
+    /// <summary>
+    /// The personal-best ghost file this run stores, if it set a record (the upload writes another copy); null again
+    /// once its queued write has failed.
+    /// </summary>
+    public string? Personal_Best_File => _stored?.File_Unless_Failed;
+
+    private Personal_Best.Stored? _stored;
 
     // The clock changes every frame; its text is written in place rather than made anew.
     private char[] _clock_text = [];
@@ -176,7 +181,7 @@ public sealed class Player : Component
 
             Current_Lap++;
             Current_Sektor = 1;
-            Track_Stats_Script.Save(Game_Platform.Data_Path);
+            Track_Stats_Script.Queue_Save(Game_Platform.Data_Path);
         }
     }
 
@@ -262,7 +267,7 @@ public sealed class Player : Component
         var manager = Track_Manager!;
         screen.Show_New_Record();
         bool choose = Finish_Rules.Races_New_Best(Player_Settings.Current_Ghost_Path, Record_Time_Count);
-        Personal_Best_File = Personal_Best.Store(Car_Ghost_Record!, Preferences, Game_Platform.Data_Path, manager.Track_Name,
+        _stored = Personal_Best.Store(Car_Ghost_Record!, Preferences, Game_Platform.Data_Path, manager.Track_Name,
             Player_Settings.Mode_Count, t, Sektor_Time, choose);
 
         Record_Time_Count = t;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using Microsoft.Win32.SafeHandles;
 using Vantrel.Engine.Platform;
 using Vantrel.Game.State;
@@ -7,11 +8,16 @@ namespace Vantrel.Game.Records;
 
 /// <summary>
 /// Reading and writing the game's record files through the platform's object serializer. A file is always written
-/// whole and renamed into place, so a crash or a full disk never leaves half a record behind.
+/// whole and renamed into place, so a crash or a full disk never leaves half a record behind. The game's own saves
+/// are queued on the engine's writer (<see cref="Queue_Write"/>): serialized in the frame, on disk a little later, in
+/// their order; until then a read of the file gets the queued bytes, as it will once they are written.
 /// </summary>
 internal static class Record_File
 {
     private static readonly ArrayBufferWriter<byte> Buffer = new(64 * 1024);
+
+    // Queued and not yet written, by full path; the newest queued bytes of a path are its content for a reader.
+    private static readonly ConcurrentDictionary<string, byte[]> Queued = new(StringComparer.Ordinal);
 
     /// <summary>The game's library as the files name it.</summary>
     public static string Library { get; } = typeof(Record_File).Assembly.FullName!;
@@ -23,6 +29,80 @@ internal static class Record_File
         Buffer.ResetWrittenCount();
         serializer.Serialize(root, Buffer);
         AtomicFile.WriteAllBytes(path, Buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Queues a whole-file write of <paramref name="root"/>, serialized now (what it refers to may change right after).
+    /// A failure is logged as <paramref name="failure"/> and the error's message; <paramref name="written"/> learns the
+    /// outcome on the writer, before its next step.
+    /// </summary>
+    public static void Queue_Write(string path, SerialObject root, string failure, Action<bool>? written = null)
+    {
+        var log = Game_Platform.Log;
+        var writer = Game_Platform.Engine.Writer;
+        byte[] bytes;
+        try
+        {
+            bytes = To_Bytes(root);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            log.Warning(failure + e.Message);
+            writer.Enqueue(() => written?.Invoke(false));
+            return;
+        }
+
+        Queue_Bytes(path, bytes, failure, written);
+    }
+
+    /// <summary>As <see cref="Queue_Write"/>, for a file's bytes made already.</summary>
+    public static void Queue_Bytes(string path, byte[] bytes, string failure, Action<bool>? written = null)
+    {
+        var log = Game_Platform.Log;
+        string key = Hold(path, bytes);
+        Game_Platform.Engine.Writer.Enqueue(() =>
+        {
+            bool ok;
+            try
+            {
+                ok = Write_Now(path, bytes, failure, log);
+            }
+            finally
+            {
+                Release(key, bytes);
+            }
+
+            written?.Invoke(ok);
+        });
+    }
+
+    /// <summary>
+    /// Makes <paramref name="bytes"/> what a read of <paramref name="path"/> gets until <see cref="Release"/>: a file
+    /// queued for writing reads as written. Returns the key to release it by.
+    /// </summary>
+    public static string Hold(string path, byte[] bytes)
+    {
+        string key = Path.GetFullPath(path);
+        Queued[key] = bytes;
+        return key;
+    }
+
+    /// <summary>Ends a <see cref="Hold"/> once the write is done or failed; a newer hold of the same path stays.</summary>
+    public static void Release(string key, byte[] bytes) => Queued.TryRemove(KeyValuePair.Create(key, bytes));
+
+    /// <summary>Writes <paramref name="bytes"/> whole to <paramref name="path"/>; false, with <paramref name="failure"/> and the reason logged, when it could not.</summary>
+    public static bool Write_Now(string path, byte[] bytes, string failure, ILog log)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning(failure + e.Message);
+            return false;
+        }
     }
 
     /// <summary>The bytes a file of <paramref name="root"/> would hold.</summary>
@@ -57,7 +137,24 @@ internal static class Record_File
     /// </summary>
     public static SerialObject? Read(string path)
     {
-        if (string.IsNullOrEmpty(path) || !Path.Exists(path))
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+
+        if (!Queued.IsEmpty && Queued_Bytes(path) is { } queued)
+        {
+            try
+            {
+                return Game_Platform.Get<IObjectSerializer>().Deserialize(queued);
+            }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException)
+            {
+                return null;
+            }
+        }
+
+        if (!Path.Exists(path))
         {
             return null;
         }
@@ -91,6 +188,18 @@ internal static class Record_File
             {
                 ArrayPool<byte>.Shared.Return(rented);
             }
+        }
+    }
+
+    private static byte[]? Queued_Bytes(string path)
+    {
+        try
+        {
+            return Queued.TryGetValue(Path.GetFullPath(path), out var bytes) ? bytes : null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
         }
     }
 

@@ -35,6 +35,10 @@ public class Track_Stats
         }
     }
 
+    /// <summary>As <see cref="Save"/>, queued on the engine's writer behind the game's other file steps.</summary>
+    public void Queue_Save(string path) =>
+        Record_File.Queue_Write(Stats_File(path, Player_Settings.Track), To_Record(), "Medal file not saved: ");
+
     /// <summary>The stored counts of the selected track, or null when there are none.</summary>
     public static Track_Stats? Load(string path)
     {

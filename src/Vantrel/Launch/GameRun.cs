@@ -54,6 +54,9 @@ public static class GameRun
                 }
             }
 
+            // The finish's file steps run behind the frames: what the report names must be on disk first.
+            engine.FinishWrites();
+
             if (!inputFiles.SaveRecording(stderr))
             {
                 return GameLauncher.ExitFailure;

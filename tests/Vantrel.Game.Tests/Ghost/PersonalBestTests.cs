@@ -86,16 +86,21 @@ public sealed class PersonalBestTests : IDisposable
     {
         var first = Start_Game();
         Personal_Best.Store(Run(), first.Engine.Preferences, _data, Track, 0, 90f, Splits(30f, 60f), choose: true);
+        first.Engine.Writer.Drain();
+        bool crashed = false;
         Personal_Best.After_Step = step =>
         {
             if (step == stop)
             {
+                crashed = true;
                 throw new Crash();
             }
         };
 
-        Assert.Throws<Crash>(() => Personal_Best.Store(Run(6), first.Engine.Preferences, _data, Track, 0, 80f, Splits(25f, 50f), choose: true));
+        Personal_Best.Store(Run(6), first.Engine.Preferences, _data, Track, 0, 80f, Splits(25f, 50f), choose: true);
+        first.Engine.Writer.Drain();
         Personal_Best.After_Step = null;
+        Assert.True(crashed);
 
         using var next = Restart();
         var preferences = next.Engine.Preferences;
@@ -117,6 +122,7 @@ public sealed class PersonalBestTests : IDisposable
         var first = Start_Game();
         Personal_Best.Store(Run(), first.Engine.Preferences, _data, Track, 0, 90f, Splits(), choose: true);
         Personal_Best.Store(Run(), first.Engine.Preferences, _data, Track, 0, 80f, Splits(), choose: true);
+        first.Engine.Writer.Drain();
 
         using var next = Start_Game(); // no reconcile: the disk is already whole
         Assert.Equal(["Netherlands_GP_Personal Best_80_0_ghost.zt"], Personal_Bests());
@@ -193,16 +199,31 @@ public sealed class PersonalBestTests : IDisposable
     public void A_ghost_that_cannot_be_written_keeps_the_old_personal_best_and_its_choice()
     {
         using var game = Start_Game();
-        string old = Personal_Best.Store(Run(), game.Engine.Preferences, _data, Track, 0, 90f, Splits(), choose: true)!;
+        string old = Personal_Best.Store(Run(), game.Engine.Preferences, _data, Track, 0, 90f, Splits(), choose: true).File;
+        game.Engine.Writer.Drain();
         Directory.CreateDirectory(Path.Combine(Class_Dir, "Netherlands_GP_Personal Best_80_0_ghost.zt")); // no room for the file
 
-        var file = Personal_Best.Store(Run(), game.Engine.Preferences, _data, Track, 0, 80f, Splits(), choose: true);
+        var stored = Personal_Best.Store(Run(), game.Engine.Preferences, _data, Track, 0, 80f, Splits(), choose: true);
+        game.Engine.Writer.Drain();
 
-        Assert.Null(file);
+        Assert.False(stored.Is_Written);
+        Assert.Null(stored.File_Unless_Failed);
         Assert.Equal(["Netherlands_GP_Personal Best_90_0_ghost.zt"], Personal_Bests());
+
+        // Until the next frame, memory still holds the unwritten choice; a write meanwhile keeps the old one on disk.
+        game.Engine.Preferences.SetInt("meanwhile", 1);
+        Assert.True(game.Engine.Preferences.Flush());
+        var on_disk = new Vantrel.Engine.Preferences.PreferencesStore(_data, game.Host.Log);
+        Assert.Equal(old, on_disk.GetString(Pref_Keys.Current_Ghost_Path(Track, 0)));
+        Assert.Equal("01:30:000", on_disk.GetString(Pref_Keys.Current_Ghost_Time(Track, 0)));
+        Assert.Equal(1, on_disk.GetInt("meanwhile"));
+
+        game.Host.RunFrame();
         Assert.Equal(old, Chosen(game));
+        Assert.Equal(old, Player_Settings.Current_Ghost_Path);
         Assert.Equal("01:30:000", game.Engine.Preferences.GetString(Pref_Keys.Current_Ghost_Time(Track, 0)));
         // The lap was driven: its time is the record, and the leaderboard has it.
         Assert.Equal(80f, game.Engine.Preferences.GetFloat(Record_Key));
+        Assert.Equal(80f, on_disk.GetFloat(Record_Key));
     }
 }

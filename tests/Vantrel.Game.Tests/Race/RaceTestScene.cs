@@ -68,7 +68,15 @@ internal sealed class RaceTestScene
 
     public SceneObject Gate(string name) => Scene.FindAllWithTag("Sektor").Single(g => g.Name == name);
 
-    public void Pass(string gate) => Player.OnTriggerEnter(Gate(gate));
+    /// <summary>Passes a gate; like a test host's frame, it returns once the file steps it queued are done.</summary>
+    public void Pass(string gate)
+    {
+        Player.OnTriggerEnter(Gate(gate));
+        if (Game.Host.WaitsForWrites)
+        {
+            Game.Engine.Writer.Drain();
+        }
+    }
 
     /// <summary>Passes the gates in order with the clock set to the given times, then gate "1" at <paramref name="finish"/>.</summary>
     public void Drive_Lap(float finish, params float[] splits)
