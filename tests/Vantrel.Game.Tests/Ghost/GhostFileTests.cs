@@ -91,6 +91,7 @@ public sealed class GhostFileTests : IDisposable
 
         Player_Settings.Track = Track;
         Personal_Best.Store(Recorded(6, 1f), _host.Engine.Preferences, Data, Track, 0, 85.25f, Splits(1f), choose: true);
+        _host.Engine.Writer.Drain();
 
         Assert.Equal(
             [".tmp-0011223344556677", "Netherlands_GP_Kim_88_0_ghost.zt", "Netherlands_GP_Personal Best Fan_80_0_ghost.zt", "Netherlands_GP_Personal Best_85.25_0_ghost.zt"],

@@ -197,6 +197,67 @@ public class FinishEvaluationTests
         Assert.Equal("01:30:500", Player_Settings.Current_Ghost_Time);
     }
 
+    [Fact]
+    public void A_restart_and_a_second_finish_on_a_slow_disk_race_the_queued_best_and_reach_the_disk_behind_the_first()
+    {
+        using var game = new GameTestHost();
+        game.Host.WaitsForWrites = false;
+        using var disk = new ManualResetEventSlim(false);
+        game.Engine.Writer.Enqueue(disk.Wait); // nothing reaches the disk until it is set
+        try
+        {
+            Race_Twice_Before_The_Disk(game);
+        }
+        finally
+        {
+            disk.Set();
+        }
+
+        game.Engine.FinishWrites();
+        var best = Assert.Single(Ghost_Files(game, "Personal Best"));
+        Assert.Equal(best, Player_Settings.Current_Ghost_Path);
+        var on_disk = new Vantrel.Engine.Preferences.PreferencesStore(game.DataDirectory, game.Host.Log);
+        Assert.Equal(90.5f, on_disk.GetFloat(Pref_Keys.Round_Record(RaceTestScene.Track, 0)));
+        Assert.Equal(best, on_disk.GetString(Pref_Keys.Current_Ghost_Path(RaceTestScene.Track, 0)));
+        Assert.Equal(2 * 10, on_disk.GetInt(Pref_Keys.Player_Points));
+        Assert.Equal([9f, 19f, 29f], Zwischenzeiten.Load(game.DataDirectory).zeiten_list);
+        Assert.Equal(2, Track_Stats.Load(game.DataDirectory)!.Normal_Count);
+        var raced = new Vantrel.Game.Ghost.Ghost();
+        Assert.True(raced.Load_Data(best));
+        Assert.Equal(4, raced.timeStamp.Count);
+    }
+
+    private static void Race_Twice_Before_The_Disk(GameTestHost game)
+    {
+        var first = RaceTestScene.Start(game);
+        Recorded(first.Record, 3);
+        first.Drive_Lap(95f, 10f, 20f, 30f);
+
+        string queued = Player_Settings.Current_Ghost_Path;
+        Assert.Equal(queued, first.Player.Personal_Best_File);
+        Assert.Empty(Ghost_Files(game, "Personal Best"));
+
+        // R at once: the next race reads the record, its splits and its ghost as the finish left them.
+        var second = RaceTestScene.Start(game);
+        Assert.Equal(95f, second.Player.Record_Time_Count);
+        Assert.Equal([10f, 20f, 30f], second.Player.Best_Time.zeiten_list);
+        Assert.Equal(3, second.Replay.timeStamp.Count);
+        Recorded(second.Record, 4);
+        second.Drive_Lap(90.5f, 9f, 19f, 29f);
+        Assert.Equal(second.Player.Personal_Best_File, Player_Settings.Current_Ghost_Path);
+        Assert.Empty(Ghost_Files(game, "Personal Best"));
+    }
+
+    private static void Recorded(Vantrel.Game.Ghost.Ghost ghost, int samples)
+    {
+        for (int i = 0; i < samples; i++)
+        {
+            ghost.timeStamp.Add(i * 0.02f);
+            ghost.position.Add(new System.Numerics.Vector3(i, 0f, i));
+            ghost.rotation.Add(System.Numerics.Vector3.Zero);
+        }
+    }
+
     [Theory]
     [InlineData(1, 85f, true)]
     [InlineData(1, 85.01f, false)]
