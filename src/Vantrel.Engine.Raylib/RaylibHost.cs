@@ -154,7 +154,8 @@ public sealed class RaylibHost
         }
     }
 
-    private readonly List<UI.UiElement> _layout = [];
+    // Room for a busy screen up front: a banner or a dialog that opens while the menu is in use grows nothing.
+    private readonly List<UI.UiElement> _layout = new(512);
 
     /// <summary>The UI as it stands after this frame's updates (widgets shown or moved by the game).</summary>
     private List<UI.UiElement> Relayout(Core.Scene scene)

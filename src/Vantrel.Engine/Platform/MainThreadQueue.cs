@@ -12,8 +12,9 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly ConcurrentQueue<Delayed> _incoming = new();
-    private readonly List<Delayed> _waiting = [];
-    private readonly List<Delayed> _due = [];
+    // Made with room, so the first delayed answer of a run (an advertisement's) grows nothing while it is played.
+    private readonly List<Delayed> _waiting = new(16);
+    private readonly List<Delayed> _due = new(16);
     private readonly ILog _log;
     private readonly Func<double> _now;
     private long _sequence;

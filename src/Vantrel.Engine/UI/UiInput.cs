@@ -16,7 +16,8 @@ public sealed class UiInput
     /// <summary>Pixels the pointer must travel before a press inside a scroll view becomes a drag.</summary>
     public const float DragThreshold = 8f;
 
-    private readonly List<UiElement> _elements = [];
+    // Room for a busy screen up front: a banner or a dialog that opens while the menu is in use grows nothing.
+    private readonly List<UiElement> _elements = new(512);
     private ButtonWidget? _pressedButton;
     private ScrollViewWidget? _dragCandidate;
     private bool _dragging;

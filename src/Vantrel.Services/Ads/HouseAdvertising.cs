@@ -17,6 +17,7 @@ public sealed class HouseAdvertising : IAdvertising
     private readonly Func<Scene?> _activeScene;
     private Lazy<IReadOnlyList<HouseAd>> _ads = new(() => []);
     private int _next;
+    private bool _adsRequested;
 
     /// <param name="activeScene">The scene advertisements open in: the active one.</param>
     public HouseAdvertising(HouseAdvertisingOptions options, MainThreadQueue mainThread, ILog log, Func<Scene?> activeScene)
@@ -43,7 +44,11 @@ public sealed class HouseAdvertising : IAdvertising
 
     public IRewardedAd CreateRewarded(string adUnitId) => new HouseRewardedAd(new AdSlot(this, adUnitId, "rewarded"));
 
-    public void SetHouseAds(Func<IReadOnlyList<HouseAd>> ads) => _ads = new(() => [.. ads()], LazyThreadSafetyMode.None);
+    public void SetHouseAds(Func<IReadOnlyList<HouseAd>> ads)
+    {
+        _ads = new(() => [.. ads()], LazyThreadSafetyMode.None);
+        _adsRequested = false;
+    }
 
     internal Scene? ActiveScene => _activeScene();
 
@@ -62,6 +67,14 @@ public sealed class HouseAdvertising : IAdvertising
         {
             _mainThread.Post(() => failed(NoAdUnit));
             return;
+        }
+
+        if (!_adsRequested)
+        {
+            // The advertisements are made on the frame after the first request, not when it is answered: the wait is
+            // the same, and the frames after it, once the screen is in steady use, make nothing new.
+            _adsRequested = true;
+            _mainThread.Post(() => _ = _ads.Value);
         }
 
         _mainThread.PostAfter(Options.LoadSeconds, () =>
