@@ -9,13 +9,27 @@ namespace Vantrel.Engine.Raylib;
 /// </summary>
 internal sealed class TextLayout
 {
-    private int[] _codepoints = new int[32];
-    private readonly List<(int Start, int Length, float Width)> _lines = [];
+    private int[] _codepoints;
+    private readonly List<(int Start, int Length, float Width)> _lines = new(4);
     private int _version = -1;
     private float _width = -1f;
     private float _size = -1f;
     private bool _bold;
     private bool _wrap;
+
+    /// <param name="room">Codepoints held before the buffer grows.</param>
+    public TextLayout(int room = 32)
+    {
+        _codepoints = new int[room];
+    }
+
+    /// <summary>Drops what it was built for, so the next <see cref="Update"/> builds it for whichever widget uses it.</summary>
+    public void Forget()
+    {
+        _version = -1;
+        _width = -1f;
+        _lines.Clear();
+    }
 
     public ReadOnlySpan<int> Codepoints(int start, int length) => _codepoints.AsSpan(start, length);
 

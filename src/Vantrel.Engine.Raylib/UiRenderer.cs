@@ -14,7 +14,14 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const int CornerSegments = 8;
 
     private readonly FontSet _fonts = new();
+    // A scene's first frames make the text layouts it draws and keep some spare, with room for a long line: a text
+    // that first shows later (a banner that arrives, a dialog that opens) takes one rather than making one mid-play.
+    private const int SpareLayouts = 32;
+    private const int SpareMakingFrames = 30;
+    private const int SpareRoom = 128;
     private readonly Dictionary<Widget, TextLayout> _layouts = [];
+    private readonly Stack<TextLayout> _spareLayouts = new(SpareLayouts);
+    private int _framesInScene;
     private readonly TextLayout _entryLayout = new();
     private readonly Vector2[] _fan = new Vector2[12];
     private Rect _scissor;
@@ -63,10 +70,36 @@ internal sealed unsafe class UiRenderer : IDisposable
             EndScissorMode();
             _scissorOn = false;
         }
+
+        if (_framesInScene < SpareMakingFrames)
+        {
+            _framesInScene++;
+            while (_spareLayouts.Count < SpareLayouts)
+            {
+                _spareLayouts.Push(new TextLayout(SpareRoom));
+            }
+
+            _layouts.EnsureCapacity(_layouts.Count + SpareLayouts);
+        }
     }
 
-    /// <summary>Forgets cached text of widgets that went with their scene.</summary>
-    public void ForgetScene() => _layouts.Clear();
+    /// <summary>Forgets cached text of widgets that went with their scene; their layouts serve as the next scene's spares.</summary>
+    public void ForgetScene()
+    {
+        foreach (var layout in _layouts.Values)
+        {
+            if (_spareLayouts.Count == SpareLayouts)
+            {
+                break;
+            }
+
+            layout.Forget();
+            _spareLayouts.Push(layout);
+        }
+
+        _layouts.Clear();
+        _framesInScene = 0;
+    }
 
     public void Dispose() => _fonts.Dispose();
 
@@ -342,7 +375,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var r = e.ScreenRect;
         if (!_layouts.TryGetValue(t, out var layout))
         {
-            layout = new TextLayout();
+            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new TextLayout();
             _layouts[t] = layout;
         }
 

@@ -41,7 +41,8 @@ internal sealed class AdSlot
     /// <summary>Its scene is the one on the screen, so it may show there.</summary>
     public bool CanShow => Alive && ReferenceEquals(_network.ActiveScene, Scene);
 
-    public void Load(Action loaded, Action<string> failed)
+    /// <summary>Loads the next advertisement; <paramref name="chosen"/> hears which one it is before it is loaded.</summary>
+    public void Load(Action loaded, Action<string> failed, Action<HouseAd>? chosen = null)
     {
         int generation = ++_generation;
         Content = null;
@@ -61,6 +62,13 @@ internal sealed class AdSlot
                 {
                     Log.Info($"{Kind} advertisement ({AdUnitId}) failed to load: {message}");
                     failed(message);
+                }
+            },
+            chosen is null ? null : ad =>
+            {
+                if (Current(generation))
+                {
+                    chosen(ad);
                 }
             });
     }

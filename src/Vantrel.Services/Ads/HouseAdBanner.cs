@@ -25,10 +25,17 @@ public sealed class HouseAdBanner : Component
 
     public static float HeightOf(AdSize size) => size == AdSize.SmartBanner ? SmartHeight : BannerHeight;
 
-    internal static HouseAdBanner Open(Scene scene, HouseAd ad, AdSize size, AdPosition position)
+    /// <summary>Whether the strip is still in its scene (not dismissed, its scene not ended).</summary>
+    internal bool IsAlive => !_gone && !SceneObject.IsDestroyed;
+
+    private bool _gone;
+
+    /// <summary>Makes the strip; one not <paramref name="shown"/> waits, hidden, for <see cref="Show"/>.</summary>
+    internal static HouseAdBanner Open(Scene scene, HouseAd ad, AdSize size, AdPosition position, bool shown = true)
     {
         var root = Root(scene.CreateObject(ObjectName), CanvasOrder.Banner);
-        var banner = root.AddComponent(new HouseAdBanner { Showing = true });
+        var banner = root.AddComponent(new HouseAdBanner { Showing = shown });
+        root.SetActive(shown);
 
         float y = position == AdPosition.Bottom ? 1f : 0f;
         float height = HeightOf(size);
@@ -63,11 +70,22 @@ public sealed class HouseAdBanner : Component
         return banner;
     }
 
+    internal void Show()
+    {
+        SceneObject.SetActive(true);
+        Showing = true;
+    }
+
     internal void Dismiss()
     {
         Showing = false;
+        _gone = true;
         Destroy(SceneObject);
     }
 
-    public override void OnDestroy() => Showing = false;
+    public override void OnDestroy()
+    {
+        Showing = false;
+        _gone = true;
+    }
 }

@@ -17,7 +17,6 @@ public sealed class HouseAdvertising : IAdvertising
     private readonly Func<Scene?> _activeScene;
     private Lazy<IReadOnlyList<HouseAd>> _ads = new(() => []);
     private int _next;
-    private bool _adsRequested;
 
     /// <param name="activeScene">The scene advertisements open in: the active one.</param>
     public HouseAdvertising(HouseAdvertisingOptions options, MainThreadQueue mainThread, ILog log, Func<Scene?> activeScene)
@@ -44,18 +43,17 @@ public sealed class HouseAdvertising : IAdvertising
 
     public IRewardedAd CreateRewarded(string adUnitId) => new HouseRewardedAd(new AdSlot(this, adUnitId, "rewarded"));
 
-    public void SetHouseAds(Func<IReadOnlyList<HouseAd>> ads)
-    {
-        _ads = new(() => [.. ads()], LazyThreadSafetyMode.None);
-        _adsRequested = false;
-    }
+    public void SetHouseAds(Func<IReadOnlyList<HouseAd>> ads) => _ads = new(() => [.. ads()], LazyThreadSafetyMode.None);
 
     internal Scene? ActiveScene => _activeScene();
 
     internal void Post(Action action) => _mainThread.Post(action);
 
-    /// <summary>Answers a load later: the next advertisement in turn, or why there is none.</summary>
-    internal void Answer(string adUnitId, Action<HouseAd> loaded, Action<string> failed)
+    /// <summary>
+    /// Answers a load later: the next advertisement in turn, or why there is none. <paramref name="chosen"/> hears
+    /// which one it will be on the frame after the request, before the answer.
+    /// </summary>
+    internal void Answer(string adUnitId, Action<HouseAd> loaded, Action<string> failed, Action<HouseAd>? chosen = null)
     {
         if (!Options.Enabled)
         {
@@ -69,25 +67,40 @@ public sealed class HouseAdvertising : IAdvertising
             return;
         }
 
-        if (!_adsRequested)
+        // The advertisement is chosen (and the advertisements made, the first time) on the frame after the request,
+        // not when it is answered: the wait is the same, and a banner can be made ready while it lasts, so the frames
+        // after the wait, once the screen is in steady use, make nothing new.
+        HouseAd? ad = null;
+        _mainThread.Post(() =>
         {
-            // The advertisements are made on the frame after the first request, not when it is answered: the wait is
-            // the same, and the frames after it, once the screen is in steady use, make nothing new.
-            _adsRequested = true;
-            _mainThread.Post(() => _ = _ads.Value);
-        }
-
+            ad = Choose();
+            if (ad is not null)
+            {
+                chosen?.Invoke(ad);
+            }
+        });
         _mainThread.PostAfter(Options.LoadSeconds, () =>
         {
-            if (!Options.Fill || _ads.Value.Count == 0)
+            if (ad is null)
             {
                 failed(AdFailedToLoadEventArgs.NoFill);
                 return;
             }
 
-            var ad = _ads.Value[_next % _ads.Value.Count];
-            _next = (_next + 1) % _ads.Value.Count;
             loaded(ad);
         });
+    }
+
+    /// <summary>The next advertisement in turn, or null when there is nothing to fill with.</summary>
+    private HouseAd? Choose()
+    {
+        if (!Options.Fill || _ads.Value.Count == 0)
+        {
+            return null;
+        }
+
+        var ad = _ads.Value[_next % _ads.Value.Count];
+        _next = (_next + 1) % _ads.Value.Count;
+        return ad;
     }
 }

@@ -7,6 +7,8 @@ public sealed class HouseBannerView : IBannerView
 {
     private readonly AdSlot _slot;
     private HouseAdBanner? _strip;
+    private HouseAdBanner? _ready;
+    private HouseAd? _readyAd;
     private bool _requested;
 
     internal HouseBannerView(AdSlot slot, AdSize size, AdPosition position)
@@ -32,25 +34,60 @@ public sealed class HouseBannerView : IBannerView
     public void LoadAd(AdRequest request)
     {
         _requested = true;
-        _slot.Load(Loaded, _ => { });
+        _slot.Load(Loaded, _ => Drop_Ready(), Make_Ready);
     }
 
     public void Destroy()
     {
         _slot.Destroy();
+        Drop_Ready();
         _strip?.Dismiss();
         _strip = null;
     }
 
+    /// <summary>
+    /// The strip is made, hidden, as soon as the network says which advertisement it will be, and only shown when
+    /// the load completes: the frames after the network's wait, with the screen in steady use, make nothing new.
+    /// </summary>
+    private void Make_Ready(HouseAd ad)
+    {
+        Drop_Ready();
+        if (_slot.CanShow)
+        {
+            _ready = HouseAdBanner.Open(_slot.Scene!, ad, Size, Position, shown: false);
+            _readyAd = ad;
+        }
+    }
+
+    private void Drop_Ready()
+    {
+        _ready?.Dismiss();
+        _ready = null;
+        _readyAd = null;
+    }
+
     private void Loaded()
     {
+        var ad = _slot.TakeContent()!;
         if (!_slot.CanShow)
         {
+            Drop_Ready();
             return;
         }
 
         // A new load refreshes the banner in place.
         _strip?.Dismiss();
-        _strip = HouseAdBanner.Open(_slot.Scene!, _slot.TakeContent()!, Size, Position);
+        if (_ready is { IsAlive: true } ready && ReferenceEquals(_readyAd, ad))
+        {
+            _ready = null;
+            _readyAd = null;
+            ready.Show();
+            _strip = ready;
+        }
+        else
+        {
+            Drop_Ready();
+            _strip = HouseAdBanner.Open(_slot.Scene!, ad, Size, Position);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Vantrel.Engine.Raylib;
+using Vantrel.Engine.UI;
 
 namespace Vantrel.Engine.Tests.Window;
 
@@ -31,5 +32,21 @@ public sealed class TextLayoutTests
         var layout = new TextLayout();
         layout.Build("abc", float.PositiveInfinity, 20f, Metrics);
         Assert.Equal((3 * 20f) + (2 * (20f / 32f)), layout.Lines[0].Width, 3);
+    }
+
+    [Fact]
+    public void A_layout_handed_to_another_widget_lays_out_that_widgets_text()
+    {
+        // Both widgets had their text set once, so their text versions are the same number.
+        var first = new TextWidget { Text = "first" };
+        var second = new TextWidget { Text = "second text" };
+        var layout = new TextLayout(128);
+        layout.Update(first, first.TextSpan, 1000f, 10f, Metrics);
+
+        layout.Forget();
+        layout.Update(second, second.TextSpan, 1000f, 10f, Metrics);
+
+        var line = Assert.Single(layout.Lines);
+        Assert.Equal("second text", new string(layout.Codepoints(line.Start, line.Length).ToArray().Select(c => (char)c).ToArray()));
     }
 }

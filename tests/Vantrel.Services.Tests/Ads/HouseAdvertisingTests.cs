@@ -142,6 +142,36 @@ public class HouseAdvertisingTests
     }
 
     [Fact]
+    public void A_banner_stays_off_the_screen_through_its_wait_and_a_second_load_shows_the_next_ad_in_place()
+    {
+        using var bed = new AdsTestBed();
+        var banner = bed.Network.CreateBanner("unit", AdSize.SmartBanner, AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        bed.Frames(AdsTestBed.Load_Frames - 10);
+        Assert.False(banner.IsShowing);
+        Assert.Equal(0f, banner.Height);
+        Assert.DoesNotContain(bed.Host.Engine.Ui.Elements, e => e.Widget.SceneObject.Name == "Banner_Strip");
+
+        bed.Frames(10);
+        Assert.True(banner.IsShowing);
+        Assert.Equal("Netherlands GP", bed.Text("Banner_Title"));
+
+        // The refresh is made while the first ad still shows, and takes its place only once loaded.
+        banner.LoadAd(new AdRequest());
+        bed.Frames(AdsTestBed.Load_Frames - 10);
+        Assert.True(banner.IsShowing);
+        Assert.Equal("Netherlands GP", bed.Text("Banner_Title"));
+        bed.Frames(10);
+        Assert.True(banner.IsShowing);
+        Assert.Equal("Car 4", bed.Text("Banner_Title"));
+        Assert.Single(bed.Host.Engine.Ui.Elements, e => e.Widget.SceneObject.Name == "Banner_Strip");
+
+        banner.Destroy();
+        bed.Frames(1);
+        Assert.Null(bed.Scene.Find(HouseAdBanner.ObjectName));
+    }
+
+    [Fact]
     public void An_ad_whose_scene_has_ended_raises_nothing_and_never_shows_in_the_next_scene()
     {
         using var bed = new AdsTestBed();
