@@ -215,17 +215,29 @@ public class Ghost_Save
         times.Clear();
         positions.Clear();
         rotations.Clear();
-        var record = Record_File.Read(path);
-        if (record is null || Read(record, new Replay_Samples(positions, rotations), out var stamps) is not { } description)
+        // The record lives only until its samples are in the lists: its large arrays are borrowed, not made anew.
+        var rented = t_rented ??= [];
+        try
         {
-            positions.Clear();
-            rotations.Clear();
-            return null;
-        }
+            var record = Record_File.Read(path, rented);
+            if (record is null || Read(record, new Replay_Samples(positions, rotations), out var stamps) is not { } description)
+            {
+                positions.Clear();
+                rotations.Clear();
+                return null;
+            }
 
-        times.AddRange(stamps.Values);
-        return description;
+            times.AddRange(stamps.Values);
+            return description;
+        }
+        finally
+        {
+            Record_File.Return(rented);
+        }
     }
+
+    [ThreadStatic]
+    private static List<float[]>? t_rented;
 
     /// <summary>The description of a ghost record, its samples handed to <paramref name="samples"/>; null when it is no ghost.</summary>
     private static Ghost_Description? Read<TSamples>(SerialObject record, TSamples samples, out SerialSingleList times)

@@ -135,7 +135,11 @@ internal static class Record_File
     /// The root record of the file, or null for a missing, unreadable, oversized or damaged file, or for something that
     /// is not a regular file (a FIFO or a device would hang or flood the reader).
     /// </summary>
-    public static SerialObject? Read(string path)
+    /// <param name="rented">
+    /// When given, the float arrays of flat record lists are rented from the shared pool and added here; the caller
+    /// returns them (<see cref="Return"/>) once it has copied what it needs, and uses the record no more.
+    /// </param>
+    public static SerialObject? Read(string path, List<float[]>? rented = null)
     {
         if (string.IsNullOrEmpty(path))
         {
@@ -146,7 +150,7 @@ internal static class Record_File
         {
             try
             {
-                return Game_Platform.Get<IObjectSerializer>().Deserialize(queued);
+                return Deserialize(Game_Platform.Get<IObjectSerializer>(), queued, rented);
             }
             catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException)
             {
@@ -160,7 +164,7 @@ internal static class Record_File
         }
 
         var serializer = Game_Platform.Get<IObjectSerializer>();
-        byte[]? rented = null;
+        byte[]? bytes = null;
         try
         {
             using SafeFileHandle? handle = RegularFile.OpenRead(path, serializer.MaxMessageBytes, out long length, out string? problem);
@@ -174,9 +178,9 @@ internal static class Record_File
                 return null;
             }
 
-            rented = ArrayPool<byte>.Shared.Rent((int)length);
-            int read = RegularFile.ReadInto(handle, rented.AsSpan(0, (int)length));
-            return serializer.Deserialize(rented.AsSpan(0, read));
+            bytes = ArrayPool<byte>.Shared.Rent((int)length);
+            int read = RegularFile.ReadInto(handle, bytes.AsSpan(0, (int)length));
+            return Deserialize(serializer, bytes.AsSpan(0, read), rented);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
@@ -184,11 +188,25 @@ internal static class Record_File
         }
         finally
         {
-            if (rented is not null)
+            if (bytes is not null)
             {
-                ArrayPool<byte>.Shared.Return(rented);
+                ArrayPool<byte>.Shared.Return(bytes);
             }
         }
+    }
+
+    private static SerialObject Deserialize(IObjectSerializer serializer, ReadOnlySpan<byte> message, List<float[]>? rented) =>
+        rented is null ? serializer.Deserialize(message) : serializer.Deserialize(message, ArrayPool<float>.Shared, rented);
+
+    /// <summary>Gives back the arrays a <see cref="Read"/> rented, and forgets them.</summary>
+    public static void Return(List<float[]> rented)
+    {
+        foreach (var array in rented)
+        {
+            ArrayPool<float>.Shared.Return(array);
+        }
+
+        rented.Clear();
     }
 
     private static byte[]? Queued_Bytes(string path)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 using Vantrel.Engine.Platform;
@@ -46,6 +47,8 @@ internal ref struct NrbfReader
     private readonly Dictionary<int, string> _libraries = [];
     private int _at;
     private NrbfBudget _budget;
+    private ArrayPool<float>? _pool;
+    private List<float[]>? _rented;
 
     private NrbfReader(ReadOnlySpan<byte> data, NrbfLimits limits)
     {
@@ -74,14 +77,15 @@ internal ref struct NrbfReader
 
     internal static long LastCharged => t_lastCharged;
 
-    public static SerialObject Read(ReadOnlySpan<byte> message, NrbfLimits limits)
+    /// <param name="pool">Where the float arrays of flat record lists come from, each added to <paramref name="rented"/>; null makes new ones.</param>
+    public static SerialObject Read(ReadOnlySpan<byte> message, NrbfLimits limits, ArrayPool<float>? pool = null, List<float[]>? rented = null)
     {
         if (message.Length > limits.MaxMessageBytes)
         {
             throw Bad("the message is larger than the limit");
         }
 
-        var reader = new NrbfReader(message, limits);
+        var reader = new NrbfReader(message, limits) { _pool = pool, _rented = pool is null ? null : rented };
         try
         {
             return reader.ReadMessage();
@@ -813,7 +817,7 @@ internal ref struct NrbfReader
         int width = shape.MemberNames.Length;
         _budget.ChargeArray((long)size * width, sizeof(float));
         // Every field is written below before the list is used, so the array need not be cleared first.
-        var fields = GC.AllocateUninitializedArray<float>(size * width);
+        var fields = _pool is null ? GC.AllocateUninitializedArray<float>(size * width) : _pool.Rent(size * width);
         var table = _byId;
         for (int i = 0; i < size; i++)
         {
@@ -835,16 +839,26 @@ internal ref struct NrbfReader
 
             if (indices[i] != i || info is null || (!ReferenceEquals(info, shape) && !SameShape(info, shape)))
             {
+                _pool?.Return(fields);
                 return null;
             }
 
             var bytes = _data.Slice(offset, 4 * width);
             int at = i * width;
-            for (int j = 0; j < width; j++)
+            if (BitConverter.IsLittleEndian)
             {
-                fields[at + j] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(4 * j)..]);
+                System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes).CopyTo(fields.AsSpan(at, width));
+            }
+            else
+            {
+                for (int j = 0; j < width; j++)
+                {
+                    fields[at + j] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(4 * j)..]);
+                }
             }
         }
+
+        _rented?.Add(fields);
 
         string? library = shape.LibraryId == 0 ? null : _libraries[shape.LibraryId];
         return SerialObjectList.OfFloatRecords(shape.Name, library, shape.MemberNames, fields, size, array.Length, version);

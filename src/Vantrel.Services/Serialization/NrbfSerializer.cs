@@ -20,4 +20,11 @@ public sealed class NrbfSerializer(NrbfLimits? limits = null) : IObjectSerialize
     }
 
     public SerialObject Deserialize(ReadOnlySpan<byte> message) => NrbfReader.Read(message, _limits);
+
+    public SerialObject Deserialize(ReadOnlySpan<byte> message, ArrayPool<float> pool, List<float[]> rented)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(rented);
+        return NrbfReader.Read(message, _limits, pool, rented);
+    }
 }

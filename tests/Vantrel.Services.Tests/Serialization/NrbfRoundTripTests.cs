@@ -10,11 +10,25 @@ public class NrbfRoundTripTests
     private const string Library = "Some.Game, Version=2.0.0.0, Culture=neutral, PublicKeyToken=null";
     private readonly NrbfSerializer _serializer = new();
 
-    private SerialObject RoundTrip(SerialObject root)
+    private SerialObject RoundTrip(SerialObject root, Counting_Pool? pool = null, List<float[]>? rented = null)
     {
         var buffer = new ArrayBufferWriter<byte>();
         _serializer.Serialize(root, buffer);
-        return _serializer.Deserialize(buffer.WrittenSpan);
+        return pool is null ? _serializer.Deserialize(buffer.WrittenSpan) : _serializer.Deserialize(buffer.WrittenSpan, pool, rented!);
+    }
+
+    /// <summary>Arrays rented and not given back, so a test sees every one the reader keeps listed in its rented list.</summary>
+    private sealed class Counting_Pool : ArrayPool<float>
+    {
+        public int Outstanding { get; private set; }
+
+        public override float[] Rent(int minimumLength)
+        {
+            Outstanding++;
+            return new float[minimumLength + 5]; // longer than asked, as a real pool's arrays are
+        }
+
+        public override void Return(float[] array, bool clearArray = false) => Outstanding--;
     }
 
     [Fact]
@@ -60,19 +74,26 @@ public class NrbfRoundTripTests
     }
 
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 1)]
-    [InlineData(3, 300)]
-    [InlineData(1000, 1024)]
-    public void A_list_of_float_records_comes_back_flat(int count, int capacity)
+    [InlineData(0, 0, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 300, false)]
+    [InlineData(1000, 1024, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(1, 1, true)]
+    [InlineData(1000, 1024, true)]
+    public void A_list_of_float_records_comes_back_flat_in_new_or_rented_arrays(int count, int capacity, bool pooled)
     {
         string[] names = ["<x>k__BackingField", "<y>k__BackingField", "<z>k__BackingField"];
         var fields = Enumerable.Range(0, count * 3).Select(i => i * 0.25f).ToArray();
         var list = SerialObjectList.OfFloatRecords("Some.Vector", Library, names, fields, count, capacity, 9);
         var root = new SerialObject("Some.Ghost", Library).Add("a", SerialValue.FromList(list)).Add("b", SerialValue.FromList(list));
+        var pool = pooled ? new Counting_Pool() : null;
+        var rented = new List<float[]>();
 
-        var back = RoundTrip(root);
+        var back = RoundTrip(root, pool, rented);
 
+        Assert.Equal(pool?.Outstanding ?? 0, rented.Count);
+        Assert.Equal(pooled && count > 0, rented.Count > 0);
         foreach (var member in back.Members)
         {
             var result = member.Value.AsObjectList;
@@ -94,12 +115,31 @@ public class NrbfRoundTripTests
         var b = new SerialObject("Some.Item", Library).Add("name", SerialValue.FromString("b")).Add("n", SerialValue.FromInt32(2));
         var list = SerialObjectList.Of("Some.Item", Library, [a, null, null, b, null], 8, 5);
         var root = new SerialObject("Some.Bag", Library).Add("items", SerialValue.FromList(list));
+        var pool = new Counting_Pool();
 
-        var result = RoundTrip(root).Members[0].Value.AsObjectList;
+        var result = RoundTrip(root, pool, []).Members[0].Value.AsObjectList;
+        Assert.Equal(0, pool.Outstanding); // nothing kept from a pool for a list that is not flat
 
         Assert.False(result.IsFloatRecords);
         Assert.Equal((5, 8), (result.Count, result.Capacity));
         Assert.Equal(["a", null, null, "b", null], Enumerable.Range(0, 5).Select(i => result[i]?.Members[0].Value.AsString));
+    }
+
+    [Fact]
+    public void A_list_that_starts_as_float_records_and_then_changes_shape_gives_back_what_it_rented()
+    {
+        SerialObject Vector(float x) => new SerialObject("Some.Vector", Library).Add("x", SerialValue.FromSingle(x)).Add("y", SerialValue.FromSingle(-x));
+        var odd = new SerialObject("Some.Vector", Library).Add("x", SerialValue.FromSingle(3f)).Add("label", SerialValue.FromString("not a float"));
+        var list = SerialObjectList.Of("Some.Vector", Library, [Vector(1f), Vector(2f), odd], 3, 1);
+        var pool = new Counting_Pool();
+        var rented = new List<float[]>();
+
+        var result = RoundTrip(new SerialObject("Some.Bag", Library).Add("items", SerialValue.FromList(list)), pool, rented).Members[0].Value.AsObjectList;
+
+        Assert.False(result.IsFloatRecords);
+        Assert.Equal([1f, 2f, 3f], Enumerable.Range(0, 3).Select(i => result[i]!.Members[0].Value.AsSingle));
+        Assert.Empty(rented);
+        Assert.Equal(0, pool.Outstanding);
     }
 
     [Fact]
