@@ -11,18 +11,21 @@ namespace Vantrel.Engine.Raylib;
 /// real frame time, draws the active scene's cameras and canvases, plays its audio, honours the game's frame-rate
 /// cap and quality level, and saves the last frame on request.
 /// </summary>
-public sealed class RaylibHost
+public sealed class RaylibHost : IDisposable
 {
     private readonly GameEngine _engine;
     private readonly HostOptions _options;
     private int _appliedCap = -1;
     private WindowMode _appliedMode = WindowMode.Windowed;
+    private bool _open;
+    private SceneRenderer? _scene3D;
+    private UiRenderer? _ui;
+    private AudioPlayer? _audio;
+    private EdgeSmoothing? _smoothing;
 
     public RaylibHost(GameEngine engine, HostOptions options)
     {
         _engine = engine;
-        // A window shows hover looks, and the UI can move under a resting pointer.
-        _engine.Ui.TrackHover = true;
         _options = options;
     }
 
@@ -32,9 +35,23 @@ public sealed class RaylibHost
     /// <summary>Whether the text is drawn with a TrueType font (false: raylib's built-in fallback).</summary>
     public bool UsedTrueTypeFont { get; private set; }
 
-    /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the frames drawn.</summary>
-    public int Run()
+    /// <summary>
+    /// Starts, on pool threads, the window's work that needs no window yet (the fonts' glyphs), so that it is done by
+    /// the time the window opens.
+    /// </summary>
+    public static void PrepareInBackground() => FontSet.PrepareInBackground();
+
+    /// <summary>
+    /// Opens the window with its renderers, fonts, shaders and audio. It touches nothing of the engine's scenes or
+    /// state, so the first scene may be built on another thread meanwhile. Run opens it when this was not called.
+    /// </summary>
+    public void Open()
     {
+        if (_open)
+        {
+            return;
+        }
+
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // The window library does not survive opening a window with no display to open it on.
@@ -56,35 +73,63 @@ public sealed class RaylibHost
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
         }
 
+        _open = true;
         SetExitKey(KeyboardKey.Null);
         if (MouseButtonEvents.Install(WindowHandle()) is { } noHook)
         {
             _engine.Log.Debug($"mouse button events are read from the button's state only: {noHook}");
         }
 
-        _engine.Application.Clipboard = new RaylibClipboard();
-        _engine.Quality.Changed += OnQualityChanged;
-        int frames = 0;
+        _scene3D = new SceneRenderer();
+        _ui = new UiRenderer();
+        _audio = new AudioPlayer(_engine.Log);
+        _smoothing = new EdgeSmoothing();
+        UsedTrueTypeFont = _ui.HasTrueTypeFont;
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the frames drawn.</summary>
+    public int Run()
+    {
         try
         {
-            frames = Loop();
+            Open();
+            // A window shows hover looks, and the UI can move under a resting pointer.
+            _engine.Ui.TrackHover = true;
+            _engine.Application.Clipboard = new RaylibClipboard();
+            _engine.Quality.Changed += OnQualityChanged;
+            try
+            {
+                return Loop(_scene3D!, _ui!, _audio!, _smoothing!);
+            }
+            finally
+            {
+                _engine.Quality.Changed -= OnQualityChanged;
+            }
         }
         finally
         {
-            _engine.Quality.Changed -= OnQualityChanged;
-            CloseWindow();
+            Dispose();
         }
-
-        return frames;
     }
 
-    private int Loop()
+    /// <summary>Closes the window and frees what it held; a window never opened has nothing to close.</summary>
+    public void Dispose()
     {
-        using var scene3D = new SceneRenderer();
-        using var ui = new UiRenderer();
-        using var audio = new AudioPlayer(_engine.Log);
-        using var smoothing = new EdgeSmoothing();
-        UsedTrueTypeFont = ui.HasTrueTypeFont;
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        _smoothing?.Dispose();
+        _audio?.Dispose();
+        _ui?.Dispose();
+        _scene3D?.Dispose();
+        CloseWindow();
+    }
+
+    private int Loop(SceneRenderer scene3D, UiRenderer ui, AudioPlayer audio, EdgeSmoothing smoothing)
+    {
         var input = new InputFeeder();
         var drawnScene = _engine.ActiveScene;
         long previous = Stopwatch.GetTimestamp();

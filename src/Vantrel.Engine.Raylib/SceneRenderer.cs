@@ -534,7 +534,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return texture;
         }
 
-        var pixels = TexturePainter.Paint(kind);
+        var pixels = MipChain.Build(TexturePainter.Paint(kind), TexturePainter.Size, TexturePainter.Size, 4, out int levels);
         fixed (byte* data = pixels)
         {
             var image = new Image
@@ -542,13 +542,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Data = data,
                 Width = TexturePainter.Size,
                 Height = TexturePainter.Size,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = LoadTextureFromImage(image);
         }
 
-        GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, _filter);
         SetTextureWrap(texture, TextureWrap.Repeat);
         _textures[kind] = texture;

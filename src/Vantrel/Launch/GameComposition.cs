@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Platform;
+using Vantrel.Engine.Raylib;
 using Vantrel.Engine.Raylib.Demo;
 using Vantrel.Game.Ads;
 using Vantrel.Game.Leaderboard;
@@ -29,11 +30,17 @@ public static class GameComposition
 {
     /// <summary>
     /// Starts on pool threads what the first frame needs and what depends on neither the settings nor the data
-    /// directory: the physics warm-up and the first scene's content files. The rest of the start-up runs meanwhile.
+    /// directory: the physics warm-up, the window's fonts and the first scene's content files. The rest of the
+    /// start-up runs meanwhile.
     /// </summary>
     public static void StartEarly(LaunchOptions options)
     {
         PhysicsWorld.WarmUpInBackground();
+        if (!options.Headless)
+        {
+            RaylibHost.PrepareInBackground();
+        }
+
         foreach (var step in Game_Scenes.Content_For(options.Scene))
         {
             ThreadPool.UnsafeQueueUserWorkItem(_ => ReadAhead(step), null);

@@ -93,11 +93,12 @@ public static class GameLauncher
             game.Log.Warning($"the data directory is not locked against a second game: {unlocked}");
         }
 
-        if (!FirstScene.TryLoad(game.Engine, options, stderr))
+        if (!FirstScene.IsKnown(game.Engine, options, stderr))
         {
             return ExitUsage;
         }
 
+        // The run loads the first scene: at once headless, in a window while the window opens.
         return GameRun.Run(game, options, settings, inputFiles, stdout, stderr);
     }
 

@@ -1,3 +1,4 @@
+using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.Raylib;
 using Vantrel.Settings;
@@ -10,6 +11,22 @@ public static class GameRun
     public static int Run(ComposedGame game, LaunchOptions options, VantrelSettings settings, InputFiles inputFiles, TextWriter stdout, TextWriter stderr)
     {
         var engine = game.Engine;
+        RaylibHost? window = null;
+        HostOptions? windowOptions = null;
+        if (options.Headless)
+        {
+            FirstScene.Load(engine, options);
+        }
+        else
+        {
+            windowOptions = WindowOptions(engine, options, settings);
+            window = OpenWhileLoading(engine, options, windowOptions, stderr);
+            if (window is null)
+            {
+                return GameLauncher.ExitFailure;
+            }
+        }
+
         var finishWatcher = options.QuitAfterFinish ? new FinishWatcher(engine) : null;
         ButtonClicker.Attach(engine, options.Clicks);
         inputFiles.Attach(engine);
@@ -37,15 +54,7 @@ public static class GameRun
             {
                 try
                 {
-                    stats = WindowRunner.Run(engine, new HostOptions
-                    {
-                        Width = engine.Screen.Width,
-                        Height = engine.Screen.Height,
-                        VSync = settings.Video.Vsync,
-                        Uncapped = options.Uncapped,
-                        Frames = options.Frames,
-                        ScreenshotPath = options.Screenshot,
-                    }, finishWatcher);
+                    stats = WindowRunner.Run(engine, window!, windowOptions!, finishWatcher);
                 }
                 catch (InvalidOperationException e)
                 {
@@ -87,6 +96,55 @@ public static class GameRun
 
             engine.Shutdown();
         }
+    }
+
+    private static HostOptions WindowOptions(GameEngine engine, LaunchOptions options, VantrelSettings settings) => new()
+    {
+        Width = engine.Screen.Width,
+        Height = engine.Screen.Height,
+        VSync = settings.Video.Vsync,
+        Uncapped = options.Uncapped,
+        Frames = options.Frames,
+        ScreenshotPath = options.Screenshot,
+    };
+
+    /// <summary>
+    /// Opens the window (display, GL context, shaders, fonts, audio) while a pool thread builds the first scene, which
+    /// needs nothing of the window; null, with the message on <paramref name="stderr"/>, when no window opens. A scene
+    /// that fails to build throws as it does headless, after the window is closed again.
+    /// </summary>
+    private static RaylibHost? OpenWhileLoading(GameEngine engine, LaunchOptions options, HostOptions windowOptions, TextWriter stderr)
+    {
+        var host = new RaylibHost(engine, windowOptions);
+        var load = Task.Run(() => FirstScene.Load(engine, options));
+        InvalidOperationException? noWindow = null;
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            noWindow = e;
+        }
+
+        try
+        {
+            load.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+
+        if (noWindow is not null)
+        {
+            host.Dispose();
+            stderr.WriteLine($"vantrel: {noWindow.Message}; run it with --headless to play without a window");
+            return null;
+        }
+
+        return host;
     }
 
     private static TimeSpan FtpExitWait(VantrelSettings.FtpSection ftp) => TimeSpan.FromSeconds(Math.Clamp(ftp.TimeoutSeconds, 1, 10));

@@ -11,10 +11,13 @@ public static class WindowRunner
     /// <summary>Frames left out of the statistics at the start of a windowed run.</summary>
     public const int SettleFrames = 10;
 
-    public static RunStatistics Run(GameEngine engine, HostOptions options, FinishWatcher? finish = null)
+    public static RunStatistics Run(GameEngine engine, HostOptions options, FinishWatcher? finish = null) =>
+        Run(engine, new RaylibHost(engine, options), options, finish);
+
+    /// <summary>Runs <paramref name="host"/>, opened already or not, made with <paramref name="options"/>.</summary>
+    public static RunStatistics Run(GameEngine engine, RaylibHost host, HostOptions options, FinishWatcher? finish = null)
     {
         var stats = new RunStatistics(options.Frames ?? 100_000);
-        var host = new RaylibHost(engine, options);
         int seen = 0;
         host.FrameCompleted += ms =>
         {
