@@ -7,6 +7,18 @@ namespace Vantrel.Launch;
 /// <summary>Chooses the scene a run starts in: --scene, or the first one registered (the menu), and loads it.</summary>
 public static class FirstScene
 {
+    /// <summary>Loads the first scene at once; false, with one line and the usage on <paramref name="stderr"/>, for a scene that does not exist.</summary>
+    public static bool TryLoad(GameEngine engine, LaunchOptions options, TextWriter stderr)
+    {
+        if (!IsKnown(engine, options, stderr))
+        {
+            return false;
+        }
+
+        Load(engine, options);
+        return true;
+    }
+
     /// <summary>Whether the first scene exists; false, with one line and the usage on <paramref name="stderr"/>, for one that does not.</summary>
     public static bool IsKnown(GameEngine engine, LaunchOptions options, TextWriter stderr)
     {
