@@ -35,6 +35,8 @@ public sealed class FrameAllocationTests : IDisposable
         var finish = race ? new FinishWatcher(game.Engine) : null;
 
         var stats = HeadlessRunner.Run(game.Engine, options.Frames ?? HeadlessRunner.DefaultFrameLimit, finish);
+        // The finish's files are written behind the frames; the directory is removed after the test.
+        game.Engine.FinishWrites();
 
         if (race)
         {
