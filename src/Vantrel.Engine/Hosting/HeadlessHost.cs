@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         Log = log ?? new MemoryLog();
         Engine = new GameEngine(new EngineOptions { DataDirectory = dataDirectory, Log = Log });
+        Engine.MainThread.SettleBackgroundWork = true;
     }
 
     public GameEngine Engine { get; }

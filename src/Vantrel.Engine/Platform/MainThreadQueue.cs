@@ -15,6 +15,7 @@ public sealed class MainThreadQueue
     // Made with room, so the first delayed answer of a run (an advertisement's) grows nothing while it is played.
     private readonly List<Delayed> _waiting = new(16);
     private readonly List<Delayed> _due = new(16);
+    private readonly List<IBackgroundWork> _background = [];
     private readonly ILog _log;
     private readonly Func<double> _now;
     private long _sequence;
@@ -31,6 +32,19 @@ public sealed class MainThreadQueue
     public void Post(Action completion) => _queue.Enqueue(completion);
 
     /// <summary>
+    /// Set by hosts with a fixed frame time: each drain first waits for the tracked services to finish what was asked
+    /// of them, so an answer lands in the frame after its request on every run, however busy the machine. A window
+    /// leaves it off and never waits.
+    /// </summary>
+    public bool SettleBackgroundWork { get; set; }
+
+    /// <summary>How long a settling drain waits for one service before it goes on without its answers.</summary>
+    public TimeSpan SettleLimit { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>A service whose work runs off the main thread and posts its completions here; called on the main thread.</summary>
+    public void Track(IBackgroundWork work) => _background.Add(work);
+
+    /// <summary>
     /// Runs <paramref name="completion"/> on the first drain at which <paramref name="seconds"/> of unscaled time have
     /// passed since this call (never earlier than the next drain). Delayed completions that fall due together run in
     /// the order they were posted.
@@ -44,6 +58,17 @@ public sealed class MainThreadQueue
     /// <summary>Runs what was queued before this call; completions they post wait for the next drain.</summary>
     internal void Drain()
     {
+        if (SettleBackgroundWork)
+        {
+            foreach (var work in _background)
+            {
+                if (!work.WaitForPending(SettleLimit))
+                {
+                    _log.Warning($"background work still running after {SettleLimit.TotalSeconds:0} s; the frame goes on without it");
+                }
+            }
+        }
+
         int count = _queue.Count;
         while (_incoming.TryDequeue(out var delayed))
         {

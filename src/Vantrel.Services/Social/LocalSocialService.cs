@@ -6,19 +6,29 @@ namespace Vantrel.Services.Social;
 
 /// <summary>
 /// The social service of this machine: profiles, friends and score boards kept in a SQLite file in the data
-/// directory. Several profiles on one machine share the boards, so a family's times compete. The work runs in the
-/// call; its completion is handed to the main-thread queue and so runs between frames, never inside the call.
+/// directory. Several profiles on one machine share the boards, so a family's times compete. All work on the file,
+/// its opening included, runs on one worker thread in the order it was asked for, never on the main thread: a request
+/// made right after the sign-in is answered as signed in. Each completion is handed to the main-thread queue and so
+/// runs between frames; the local user as the game reads it changes only in those completions.
 /// </summary>
-public sealed class LocalSocialService : ISocialService, IDisposable
+public sealed class LocalSocialService : ISocialService, IBackgroundWork, IDisposable
 {
+    /// <summary>How long the end of a run waits for submissions still queued before it gives up on them.</summary>
+    public static readonly TimeSpan EndWait = TimeSpan.FromSeconds(30);
+
     private readonly LocalSocialServiceOptions _options;
     private readonly Action<Action> _post;
     private readonly ILog _log;
     private readonly Func<Scene?>? _overlayScene;
     private readonly TimeProvider _clock;
-    private readonly SocialDatabase _database;
+    private readonly string _path;
+    private readonly OrderedWorker _worker;
     private readonly LocalUser _user = new();
-    private bool _debugLogging;
+    private volatile bool _debugLogging;
+
+    // The worker's own: the open file (null when it could not be opened) and the profile signed in on it.
+    private SocialDatabase? _database;
+    private UserProfile? _signedIn;
 
     /// <param name="post">Runs a completion on the main thread later (the engine's main-thread queue).</param>
     /// <param name="overlayScene">The scene the leaderboard view opens in (the active one).</param>
@@ -31,97 +41,165 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         _log = log;
         _overlayScene = overlayScene;
         _clock = clock ?? TimeProvider.System;
-        _database = new SocialDatabase(options.DatabasePath, log, _clock);
-        _database.ConfigureBoards(Distinct(options.Boards));
-        _database.Recreated += OnDatabaseRecreated;
+        _path = Path.GetFullPath(options.DatabasePath);
+        _worker = new OrderedWorker("leaderboard file", log);
+        _worker.Enqueue(Open);
     }
 
     public ILocalUser LocalUser => _user;
 
-    public string DatabasePath => _database.Path;
+    public string DatabasePath => _path;
 
     public void Activate()
     {
         _debugLogging = true;
-        Debug($"local social service active on {_database.Path}");
+        Debug($"local social service active on {_path}");
     }
 
-    public void Authenticate(Action<bool> completion)
+    public void Authenticate(Action<bool> completion) => Run(SignIn, profile =>
     {
-        bool ok = SignIn();
-        _post(() => completion(ok));
-    }
+        if (profile is not null)
+        {
+            Show(profile);
+        }
+
+        completion(profile is not null);
+    }, null);
 
     public void LoadFriends(Action<bool> completion)
     {
-        bool ok = _user.Authenticated && Try(() => _user.Friends = _database.Friends(_user.Id), "load friends");
-        _post(() => completion(ok));
+        Run(() =>
+        {
+            IReadOnlyList<UserProfile>? friends = null;
+            return Try("load friends", d => friends = d.Friends(_signedIn!.Id)) ? friends : null;
+        }, friends =>
+        {
+            if (friends is not null)
+            {
+                _user.Friends = friends;
+            }
+
+            completion(friends is not null);
+        }, null);
     }
 
     /// <summary>The ghost is not kept: the boards of this machine trust its own runs.</summary>
     public void ReportScore(long score, string leaderboardId, ReadOnlyMemory<byte> ghost, Action<bool> completion)
     {
-        bool ok = Submit(score, leaderboardId);
-        _post(() => completion(ok));
+        // The submission's time is the moment of the finish, not of the worker's turn.
+        long at = _clock.GetUtcNow().ToUnixTimeMilliseconds();
+        Run(() => Submit(score, leaderboardId, at), completion, false);
     }
 
     public void LoadScores(string leaderboardId, Action<IReadOnlyList<ScoreEntry>> completion)
     {
-        var (ok, entries, _) = Query(leaderboardId, LeaderboardUserScope.Everyone, LeaderboardTimeScope.AllTime, null);
-        IReadOnlyList<ScoreEntry> result = ok ? entries : [];
-        _post(() => completion(result));
+        Run<IReadOnlyList<ScoreEntry>>(
+            () => Query(leaderboardId, LeaderboardUserScope.Everyone, LeaderboardTimeScope.AllTime, null)?.Entries ?? [], completion, []);
     }
 
     public void LoadScores(LeaderboardQuery query, Action<bool> completion)
     {
-        var (ok, entries, own) = Query(query.Id, query.UserScope, query.TimeScope, query.Range);
         query.Loading = true;
-        _post(() =>
-        {
-            query.SetResult(entries, own);
-            query.Loading = false;
-            completion(ok);
-        });
+        string id = query.Id;
+        var users = query.UserScope;
+        var time = query.TimeScope;
+        var range = query.Range;
+        Run(() => Query(id, users, time, range), page => Finish(query, page, completion), null);
     }
 
     public void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<UserProfile>> completion)
     {
-        IReadOnlyList<UserProfile> profiles = [];
-        if (_user.Authenticated)
+        // The caller may change its list once this returns.
+        var ids = userIds.ToArray();
+        Run<IReadOnlyList<UserProfile>>(() =>
         {
-            var ids = userIds.ToArray();
-            Try(() => profiles = _database.Profiles(ids), "load profiles");
-        }
-
-        _post(() => completion(profiles));
+            IReadOnlyList<UserProfile> profiles = [];
+            Try("load profiles", d => profiles = d.Profiles(ids));
+            return profiles;
+        }, completion, []);
     }
 
     public void ShowLeaderboardUI()
     {
-        var scene = _overlayScene?.Invoke();
-        if (!_user.Authenticated || scene is null || !scene.IsLive)
+        if (_overlayScene?.Invoke() is not { IsLive: true })
         {
             return;
         }
 
-        var rows = new List<LeaderboardViewRow>();
-        foreach (var board in _database.ConfiguredBoards)
+        Run(Standings, rows =>
         {
-            var (ok, _, own) = Query(board.Id, LeaderboardUserScope.Everyone, LeaderboardTimeScope.AllTime, new ScoreRange(1, 1));
-            rows.Add(new LeaderboardViewRow(board.Title, ok ? own : null));
-        }
-
-        LeaderboardView.Open(scene, _user.UserName, rows);
+            // The scene may have changed while the file answered; the view opens over the one showing now.
+            if (rows is not null && _overlayScene?.Invoke() is { IsLive: true } scene)
+            {
+                LeaderboardView.Open(scene, _user.UserName, rows);
+            }
+        }, null);
     }
 
-    public void Dispose() => _database.Dispose();
+    /// <summary>Waits until the work asked for so far has run and posted its completion.</summary>
+    public bool WaitForPending(TimeSpan limit) => _worker.WaitForPending(limit);
 
-    private bool SignIn()
+    /// <summary>Runs what is still queued (a submission of the last frames reaches the file), then closes the file.</summary>
+    public void Dispose()
+    {
+        _worker.Enqueue(() =>
+        {
+            _database?.Dispose();
+            _database = null;
+        });
+        if (!_worker.End(EndWait))
+        {
+            _log.Warning($"leaderboard work still running after {EndWait.TotalSeconds:0} s at exit was abandoned");
+        }
+    }
+
+    private void Open()
+    {
+        try
+        {
+            var database = new SocialDatabase(_path, _log, _clock);
+            database.ConfigureBoards(Distinct(_options.Boards));
+            database.Recreated += OnDatabaseRecreated;
+            _database = database;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            _log.Error($"leaderboards offline: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the worker and posts <paramref name="done"/> with its result; a fault of the
+    /// work gives <paramref name="failed"/>, so the caller's completion always runs.
+    /// </summary>
+    private void Run<T>(Func<T> work, Action<T> done, T failed)
+    {
+        bool queued = _worker.Enqueue(() =>
+        {
+            T result = failed;
+            try
+            {
+                result = work();
+            }
+            catch (Exception e)
+            {
+                _log.Error($"leaderboard request failed: {e}");
+            }
+
+            _post(() => done(result));
+        });
+        if (!queued)
+        {
+            _post(() => done(failed));
+        }
+    }
+
+    private UserProfile? SignIn()
     {
         if (!_options.Enabled)
         {
             _log.Info("social service is switched off in the settings; not signed in");
-            return false;
+            return null;
         }
 
         var configured = _options.PlayerName?.Trim();
@@ -129,21 +207,29 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         if (_options.NameRule.Problem(name) is { } problem)
         {
             _log.Warning($"profile name \"{name}\" refused: {problem}");
-            return false;
+            return null;
         }
 
-        return Try(() => Become(name), "sign in");
+        UserProfile? profile = null;
+        return Try("sign in", d => profile = Become(d, name), signedIn: false) ? profile : null;
     }
 
-    private void Become(string name)
+    private UserProfile Become(SocialDatabase database, string name)
     {
-        var profile = _database.EnsurePlayer(name);
-        _database.SetFriends(profile.Id, FriendNames(profile.UserName));
+        var profile = database.EnsurePlayer(name);
+        database.SetFriends(profile.Id, FriendNames(profile.UserName));
+        _signedIn = profile;
+        Debug($"signed in as {profile.UserName}");
+        return profile;
+    }
+
+    /// <summary>The profile as the game sees it; on the main thread.</summary>
+    private void Show(UserProfile profile)
+    {
         _user.Id = profile.Id;
         _user.UserName = profile.UserName;
         _user.Friends = [];
         _user.Authenticated = true;
-        Debug($"signed in as {profile.UserName}");
     }
 
     private List<string> FriendNames(string self)
@@ -165,24 +251,17 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         return names;
     }
 
-    private bool Submit(long score, string leaderboardId)
+    private bool Submit(long score, string leaderboardId, long submittedUtcMs)
     {
-        if (!_user.Authenticated)
-        {
-            return false;
-        }
-
         bool known = false;
-        bool ok = Try(
-            () =>
+        bool ok = Try("submit a score", d =>
+        {
+            known = d.IsConfigured(leaderboardId);
+            if (known)
             {
-                known = _database.IsConfigured(leaderboardId);
-                if (known)
-                {
-                    _database.AddScore(leaderboardId, _user.Id, score, _clock.GetUtcNow().ToUnixTimeMilliseconds());
-                }
-            },
-            "submit a score");
+                d.AddScore(leaderboardId, _signedIn!.Id, score, submittedUtcMs);
+            }
+        });
         if (ok && !known)
         {
             _log.Warning($"score for unknown board \"{leaderboardId}\" dropped");
@@ -192,40 +271,51 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         return ok && known;
     }
 
-    private (bool Ok, IReadOnlyList<ScoreEntry> Entries, ScoreEntry? Own) Query(
-        string leaderboardId, LeaderboardUserScope userScope, LeaderboardTimeScope timeScope, ScoreRange? range)
+    private Page? Query(string leaderboardId, LeaderboardUserScope userScope, LeaderboardTimeScope timeScope, ScoreRange? range)
     {
-        if (!_user.Authenticated)
-        {
-            return (false, [], null);
-        }
-
         var page = range ?? ScoreRange.FirstPage;
         int first = Math.Max(1, page.From);
         int count = Math.Clamp(page.Count, 0, ScoreRange.PageSize);
-        List<ScoreEntry> entries = [];
-        ScoreEntry? own = null;
-        bool known = false;
-        bool ok = Try(
-            () =>
+        Page? result = null;
+        Try("load a board", d =>
+        {
+            if (d.IsConfigured(leaderboardId))
             {
-                known = _database.IsConfigured(leaderboardId);
-                if (known)
-                {
-                    (entries, own) = _database.Ranked(
-                        leaderboardId, _user.Id, userScope == LeaderboardUserScope.FriendsOnly, timeScope, first, count);
-                }
-            },
-            "load a board");
-        return (ok && known, entries, own);
+                result = new Page(d.Ranked(leaderboardId, _signedIn!.Id, userScope == LeaderboardUserScope.FriendsOnly, timeScope, first, count));
+            }
+        });
+        return result;
     }
 
-    /// <summary>Runs database work; a damaged file is replaced, any database error fails only this request.</summary>
-    private bool Try(Action work, string what)
+    /// <summary>The leaderboard view's rows: every configured board with the player's own entry.</summary>
+    private List<LeaderboardViewRow>? Standings()
     {
+        var rows = new List<LeaderboardViewRow>();
+        bool ok = Try("load the standings", d =>
+        {
+            foreach (var board in d.ConfiguredBoards)
+            {
+                var (_, own) = d.Ranked(board.Id, _signedIn!.Id, false, LeaderboardTimeScope.AllTime, 1, 1);
+                rows.Add(new LeaderboardViewRow(board.Title, own));
+            }
+        });
+        return ok ? rows : null;
+    }
+
+    /// <summary>
+    /// Runs work on the open file, on the worker; false without a file (or, unless told, without a signed-in profile).
+    /// A damaged file is replaced, any database error fails only this request.
+    /// </summary>
+    private bool Try(string what, Action<SocialDatabase> work, bool signedIn = true)
+    {
+        if (_database is null || (signedIn && _signedIn is null))
+        {
+            return false;
+        }
+
         try
         {
-            work();
+            work(_database);
             return true;
         }
         catch (SqliteException e) when (SocialDatabase.IsDamage(e))
@@ -245,7 +335,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
     {
         try
         {
-            _database.Recover(reason);
+            _database?.Recover(reason);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -253,13 +343,27 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         }
     }
 
-    /// <summary>A fresh file knows no players: the signed-in profile is made again under its name.</summary>
+    /// <summary>A fresh file knows no players: the signed-in profile is made again under its name, and shown with its new id.</summary>
     private void OnDatabaseRecreated()
     {
-        if (_user.Authenticated)
+        if (_signedIn is { } profile && _database is { } database)
         {
-            Become(_user.UserName);
+            var again = Become(database, profile.UserName);
+            _post(() =>
+            {
+                if (_user.Authenticated)
+                {
+                    Show(again);
+                }
+            });
         }
+    }
+
+    private static void Finish(LeaderboardQuery query, Page? page, Action<bool> completion)
+    {
+        query.SetResult(page?.Entries ?? [], page?.Own);
+        query.Loading = false;
+        completion(page is not null);
     }
 
     private void Debug(string message)
@@ -272,4 +376,12 @@ public sealed class LocalSocialService : ISocialService, IDisposable
 
     private static List<SocialBoard> Distinct(IReadOnlyList<SocialBoard> boards) =>
         boards.Where(b => !string.IsNullOrWhiteSpace(b.Id)).DistinctBy(b => b.Id, StringComparer.Ordinal).ToList();
+
+    private sealed record Page(List<ScoreEntry> Entries, ScoreEntry? Own)
+    {
+        public Page((List<ScoreEntry> Entries, ScoreEntry? Own) ranked)
+            : this(ranked.Entries, ranked.Own)
+        {
+        }
+    }
 }

@@ -191,7 +191,9 @@ public static class GameComposition
         };
         try
         {
-            return new LocalSocialService(options, engine.MainThread.Post, log, () => engine.ActiveScene);
+            var local = new LocalSocialService(options, engine.MainThread.Post, log, () => engine.ActiveScene);
+            engine.MainThread.Track(local);
+            return local;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -15,6 +15,7 @@ public static class HeadlessRunner
     public static RunStatistics Run(GameEngine engine, int frames, FinishWatcher? finish = null)
     {
         var stats = new RunStatistics(frames);
+        engine.MainThread.SettleBackgroundWork = true;
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < frames && !engine.Application.QuitRequested; i++)
         {

@@ -6,8 +6,8 @@ using Vantrel.Services.Social;
 namespace Vantrel.Benchmarks.Social;
 
 /// <summary>
-/// The local social service does its SQLite work on the main thread inside the call, so a rank query and a score
-/// submission cost frame time. Measured on a board of many players with several times each, all of them today.
+/// The local social service does its SQLite work on its worker thread; measured here is a request from the call to its
+/// completion, on a board of many players with several times each, all of them today.
 /// </summary>
 [MemoryDiagnoser]
 public class LeaderboardQueryBenchmarks
@@ -112,8 +112,10 @@ public class LeaderboardQueryBenchmarks
         return Run();
     }
 
+    /// <summary>Waits for the service's worker, as a headless frame does, then runs the completions it posted.</summary>
     private int Run()
     {
+        _service.WaitForPending(TimeSpan.FromMinutes(1));
         int n = _completions.Count;
         foreach (var completion in _completions)
         {

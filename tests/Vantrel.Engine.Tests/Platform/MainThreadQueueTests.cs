@@ -1,5 +1,6 @@
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Platform;
 
 namespace Vantrel.Engine.Tests.Platform;
 
@@ -56,6 +57,56 @@ public class MainThreadQueueTests
         host.RunFrame(); // 0.3 s
         Assert.Equal(["next frame", "late", "late, posted second"], ran);
         Assert.Equal(0, host.Engine.MainThread.PendingCount);
+    }
+
+    [Fact]
+    public void A_headless_frame_waits_for_tracked_background_work_so_its_answer_lands_in_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var work = new HeldWork();
+        host.Engine.MainThread.Track(work);
+        bool answered = false;
+
+        // The worker posts only once the frame is waiting for it: the frame must wait, then run the answer.
+        work.Ask(host.Engine.MainThread, () => answered = true);
+        host.RunFrame();
+
+        Assert.True(answered);
+        Assert.Equal(1, work.Waits);
+    }
+
+    [Fact]
+    public void A_window_frame_never_waits_for_background_work()
+    {
+        var engine = new GameEngine(new EngineOptions { Log = new MemoryLog() });
+        var work = new HeldWork();
+        engine.MainThread.Track(work);
+
+        engine.RunFrame(1f / 60f);
+
+        Assert.Equal(0, work.Waits);
+    }
+
+    /// <summary>Work that answers only once someone waits for it.</summary>
+    private sealed class HeldWork : IBackgroundWork
+    {
+        private readonly ManualResetEventSlim _waited = new();
+        private Task _task = Task.CompletedTask;
+
+        public int Waits { get; private set; }
+
+        public void Ask(MainThreadQueue queue, Action answer) => _task = Task.Run(() =>
+        {
+            _waited.Wait();
+            queue.Post(answer);
+        });
+
+        public bool WaitForPending(TimeSpan limit)
+        {
+            Waits++;
+            _waited.Set();
+            return _task.Wait(limit);
+        }
     }
 
     private sealed class Caller(List<string> events, Action onCompleted) : Component

@@ -56,6 +56,7 @@ internal sealed class BridgeBed : IDisposable
         using var other = NewService(player, enabled: true, queued.Add);
         other.Authenticate(_ => { });
         other.ReportScore(value, board, default, _ => { });
+        Assert.True(other.WaitForPending(TimeSpan.FromSeconds(30)));
         queued.ForEach(a => a());
     }
 
@@ -67,6 +68,7 @@ internal sealed class BridgeBed : IDisposable
         using var other = NewService("Observer", enabled: true, queued.Add);
         other.Authenticate(_ => { });
         other.LoadScores(board, scores => values.AddRange(scores.Select(s => s.Value)));
+        Assert.True(other.WaitForPending(TimeSpan.FromSeconds(30)));
         queued.ForEach(a => a());
         return values;
     }

@@ -158,6 +158,7 @@ public sealed class GooglePlayScriptTests
 
         GooglePlayScript.ShowLeaderBoard();
         GooglePlayScript.ShowLeaderBoard();
+        bed.Frames(1); // the file is read on the service's worker; the view opens with the answer
         var view = bed.Scene.Find(LeaderboardView.ObjectName);
         Assert.NotNull(view);
         Assert.Single(bed.Scene.Roots, r => r.Name == LeaderboardView.ObjectName);
@@ -172,6 +173,7 @@ public sealed class GooglePlayScriptTests
         Assert.Null(bed.Scene.Find(LeaderboardView.ObjectName));
 
         GooglePlayScript.ShowLeaderBoard();
+        bed.Frames(1);
         var backdrop = bed.Scene.Find(LeaderboardView.ObjectName)!.FindChild("Backdrop")!.GetComponent<ButtonWidget>()!;
         Assert.True(backdrop.Click());
         bed.Frames(1);

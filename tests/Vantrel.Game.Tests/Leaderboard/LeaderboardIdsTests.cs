@@ -29,7 +29,6 @@ public sealed class LeaderboardIdsTests
         using var host = new GameTestHost();
         using var social = GameComposition.CreateLocalSocialService(new VantrelSettings { Player = { Name = "Kim" } }, host.DataDirectory, host.Engine, host.Engine.Log);
         Assert.NotNull(social);
-        Assert.True(File.Exists(Path.Combine(host.DataDirectory, "leaderboards.sqlite")));
 
         var boards = Vantrel.Game.Content.Track_Library.Track_Names.SelectMany(t => new[] { 0, 1, 2 }.Select(c => Leaderboard_Ids.Of(t, c))).ToList();
         Assert.Equal(27, boards.Distinct().Count());
@@ -44,6 +43,7 @@ public sealed class LeaderboardIdsTests
         }
 
         host.Host.RunFrames(1);
+        Assert.True(File.Exists(Path.Combine(host.DataDirectory, "leaderboards.sqlite")));
         Assert.Equal(1 + 36, results.Count);
         Assert.All(results, Assert.True);
         Assert.Equal(GPGSIds.leaderboard_netherlands, Player_Settings.Leaderboard);

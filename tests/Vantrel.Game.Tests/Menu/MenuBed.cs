@@ -66,6 +66,7 @@ internal sealed class MenuBed : IDisposable
         using var other = Online_Services.Social(Game, player, post: queued.Add, register: false);
         other.Authenticate(_ => { });
         other.ReportScore(value, board, default, _ => { });
+        Assert.True(other.WaitForPending(TimeSpan.FromSeconds(30)));
         queued.ForEach(a => a());
     }
 

@@ -21,7 +21,8 @@ internal static class Online_Services
 
     /// <summary>
     /// The local leaderboards for <paramref name="player"/>; no player means a service switched off. Completions go
-    /// through <paramref name="post"/>, the engine's main-thread queue unless given.
+    /// through <paramref name="post"/>, the engine's main-thread queue unless given; either way each frame of the host
+    /// first waits for the service's work.
     /// </summary>
     public static LocalSocialService Social(GameTestHost host, string? player = "Kim", bool enabled = true, IReadOnlyList<string>? friends = null,
         Action<Action>? post = null, IReadOnlyList<SocialBoard>? boards = null, string database = Database_File, bool register = true)
@@ -40,6 +41,8 @@ internal static class Online_Services
             post ?? engine.MainThread.Post,
             engine.Log,
             () => engine.ActiveScene);
+        // Its answers land in the frame after the request, as the game's headless runs have them.
+        engine.MainThread.Track(service);
         if (register)
         {
             engine.Services.Register<ISocialService>(service);

@@ -60,22 +60,29 @@ public sealed class BoardConfigurationTests : IDisposable
         service.Authenticate(_ => { });
         IReadOnlyList<ScoreEntry> scores = [];
         service.LoadScores("Austria_GP_1", loaded => scores = loaded);
+        Assert.True(service.WaitForPending(TimeSpan.FromSeconds(30)));
         Drain();
 
         Assert.Equal([65_000L], scores.Select(s => s.Value));
     }
 
-    private LocalSocialService Open(SocialBoard[] boards) => new(
-        new LocalSocialServiceOptions
-        {
-            NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
-            DatabasePath = _bed.DatabasePath,
-            PlayerName = "Kim",
-            SystemUserName = "tester",
-            Boards = boards,
-        },
-        _completions.Add,
-        _bed.Log);
+    /// <summary>A service on the file, once it has opened it: the file is read and written on the service's worker.</summary>
+    private LocalSocialService Open(SocialBoard[] boards)
+    {
+        var service = new LocalSocialService(
+            new LocalSocialServiceOptions
+            {
+                NameRule = Vantrel.Game.Menu.Player_Name_Rules.Rule,
+                DatabasePath = _bed.DatabasePath,
+                PlayerName = "Kim",
+                SystemUserName = "tester",
+                Boards = boards,
+            },
+            _completions.Add,
+            _bed.Log);
+        Assert.True(service.WaitForPending(TimeSpan.FromSeconds(30)));
+        return service;
+    }
 
     private void Drain()
     {

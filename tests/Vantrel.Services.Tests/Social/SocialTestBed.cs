@@ -93,9 +93,10 @@ internal sealed class SocialTestBed : IDisposable
         return (ok, query);
     }
 
+    /// <summary>Lets every service finish what it was asked, runs the completions, and again for what they asked.</summary>
     public void Drain()
     {
-        while (_queue.Count > 0)
+        while (Settle() && _queue.Count > 0)
         {
             var batch = _queue.ToArray();
             _queue.Clear();
@@ -122,5 +123,21 @@ internal sealed class SocialTestBed : IDisposable
         }
     }
 
-    private void Post(Action completion) => _queue.Add(completion);
+    private bool Settle()
+    {
+        foreach (var service in _services)
+        {
+            Assert.True(service.WaitForPending(TimeSpan.FromSeconds(30)), "the leaderboard worker finishes");
+        }
+
+        return true;
+    }
+
+    private void Post(Action completion)
+    {
+        lock (_queue)
+        {
+            _queue.Add(completion);
+        }
+    }
 }
