@@ -13,16 +13,15 @@ namespace Vantrel.Services.Social;
 /// </summary>
 public sealed class LocalSocialService : ISocialService, IBackgroundWork, IDisposable
 {
-    /// <summary>How long the end of a run waits for submissions still queued before it gives up on them.</summary>
-    public static readonly TimeSpan EndWait = TimeSpan.FromSeconds(30);
-
     private readonly LocalSocialServiceOptions _options;
     private readonly Action<Action> _post;
     private readonly ILog _log;
     private readonly Func<Scene?>? _overlayScene;
     private readonly TimeProvider _clock;
     private readonly string _path;
-    private readonly OrderedWorker _worker;
+    // One thread, in the order asked: the file takes one writer at a time, and a score submitted before a board is
+    // loaded must be on that board.
+    private readonly OrderedWriter _worker;
     private readonly LocalUser _user = new();
     private volatile bool _debugLogging;
 
@@ -42,7 +41,7 @@ public sealed class LocalSocialService : ISocialService, IBackgroundWork, IDispo
         _overlayScene = overlayScene;
         _clock = clock ?? TimeProvider.System;
         _path = Path.GetFullPath(options.DatabasePath);
-        _worker = new OrderedWorker("leaderboard file", log);
+        _worker = new OrderedWriter(log, "leaderboard file");
         _worker.Enqueue(Open);
     }
 
@@ -137,7 +136,7 @@ public sealed class LocalSocialService : ISocialService, IBackgroundWork, IDispo
     }
 
     /// <summary>Waits until the work asked for so far has run and posted its completion.</summary>
-    public bool WaitForPending(TimeSpan limit) => _worker.WaitForPending(limit);
+    public bool WaitForPending(TimeSpan limit) => _worker.Drain(limit);
 
     /// <summary>Runs what is still queued (a submission of the last frames reaches the file), then closes the file.</summary>
     public void Dispose()
@@ -147,10 +146,7 @@ public sealed class LocalSocialService : ISocialService, IBackgroundWork, IDispo
             _database?.Dispose();
             _database = null;
         });
-        if (!_worker.End(EndWait))
-        {
-            _log.Warning($"leaderboard work still running after {EndWait.TotalSeconds:0} s at exit was abandoned");
-        }
+        _worker.Dispose();
     }
 
     private void Open()
@@ -172,27 +168,21 @@ public sealed class LocalSocialService : ISocialService, IBackgroundWork, IDispo
     /// Runs <paramref name="work"/> on the worker and posts <paramref name="done"/> with its result; a fault of the
     /// work gives <paramref name="failed"/>, so the caller's completion always runs.
     /// </summary>
-    private void Run<T>(Func<T> work, Action<T> done, T failed)
+    private void Run<T>(Func<T> work, Action<T> done, T failed) => _worker.Enqueue(() =>
     {
-        bool queued = _worker.Enqueue(() =>
+        // Once the service has ended this runs on the caller, and without the file it fails at once.
+        T result = failed;
+        try
         {
-            T result = failed;
-            try
-            {
-                result = work();
-            }
-            catch (Exception e)
-            {
-                _log.Error($"leaderboard request failed: {e}");
-            }
-
-            _post(() => done(result));
-        });
-        if (!queued)
-        {
-            _post(() => done(failed));
+            result = work();
         }
-    }
+        catch (Exception e)
+        {
+            _log.Error($"leaderboard request failed: {e}");
+        }
+
+        _post(() => done(result));
+    });
 
     private UserProfile? SignIn()
     {
