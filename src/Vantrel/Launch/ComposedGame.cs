@@ -4,7 +4,10 @@ using Vantrel.Services.Ftp;
 
 namespace Vantrel.Launch;
 
-/// <summary>The engine of one run and the services it owns; disposing closes FTP, then the leaderboards, then the log.</summary>
+/// <summary>
+/// The engine of one run and the services it owns; disposing finishes the engine's queued file steps (a run shut down
+/// already has none), then closes FTP, then the leaderboards (what they still have queued reaches the file), then the log.
+/// </summary>
 public sealed class ComposedGame(GameEngine engine, FileLog log, ISocialService? social, FluentFtpTransfer ftp) : IDisposable
 {
     public GameEngine Engine { get; } = engine;
@@ -15,6 +18,7 @@ public sealed class ComposedGame(GameEngine engine, FileLog log, ISocialService?
 
     public void Dispose()
     {
+        Engine.Shutdown();
         Ftp.Dispose();
         (social as IDisposable)?.Dispose();
         Log.Dispose();
