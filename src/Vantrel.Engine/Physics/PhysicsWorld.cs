@@ -22,8 +22,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     // Room for a car's components up front: the first gate passed during a race grows nothing.
     private readonly List<Component> _callTargets = new(32);
     private readonly Dictionary<IDynamicTreeProxy, PhysicsSurface> _surfaces = new(ReferenceEqualityComparer.Instance);
-    private readonly List<RigidBodyShape> _pendingStatic = [];
     private Jitter2.Dynamics.RigidBody? _static;
+    private StaticShapeGrid? _staticShapes;
 
     private static readonly Lock WarmUpGate = new();
     private static bool _warmedUp;
@@ -39,7 +39,16 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
         PairSetSizing.Shrink(_world);
+        _world.DynamicTree.Filter = BroadPhasePair;
     }
+
+    /// <summary>
+    /// Jitter2's own pair rule (shapes of different bodies), and never two static shapes: the scene's static shapes
+    /// sit on several static bodies, and such a pair could never touch anything.
+    /// </summary>
+    private static bool BroadPhasePair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody?.Tag == StaticTag && sb.RigidBody?.Tag == StaticTag);
 
     /// <summary>
     /// Runs one box-on-box and one box-on-triangle contact in a throw-away world, once per process, so that the
@@ -111,30 +120,53 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
-    /// <summary>The one static body of the scene: road, ground and barriers all become shapes of it.</summary>
+    /// <summary>The scene's first static body; <see cref="StaticShapes"/> keeps the shapes that never leave the tree on it.</summary>
     internal Jitter2.Dynamics.RigidBody StaticBody
     {
         get
         {
-            if (_static is null)
-            {
-                _static = _world.CreateRigidBody();
-                _static.MotionType = MotionType.Static;
-                _static.Friction = 0.3f;
-            }
-
+            _static ??= CreateStaticBody();
             return _static;
         }
     }
 
+    /// <summary>Marks every static body of the scene: the first one and those the streamed shapes sit on.</summary>
+    private static readonly object StaticTag = new();
+
+    private Jitter2.Dynamics.RigidBody CreateStaticBody()
+    {
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Friction = 0.3f;
+        body.Tag = StaticTag;
+        return body;
+    }
+
     /// <summary>
-    /// Adds static shapes (already in world space) to the scene's static body, made of <paramref name="surface"/>.
-    /// They are gathered and handed to the body in one go before anything asks the world: for a track's hundred
-    /// meshes of 20,000 triangles, one call took about half the time of a call per mesh.
+    /// Whether the static shapes enter the broad phase only where a moving body or a ray can reach them (the default),
+    /// or all of them for good. Both collide alike; streaming keeps the broad phase small. Turning it off is the
+    /// reference to compare against.
+    /// </summary>
+    public bool StreamStaticShapes
+    {
+        get => !StaticShapes.KeepAll;
+        set => StaticShapes.KeepAll = !value;
+    }
+
+    /// <summary>The scene's static shapes, in the broad phase only where something can reach them.</summary>
+    internal StaticShapeGrid StaticShapes => _staticShapes ??= new StaticShapeGrid(StaticBody, CreateStaticBody);
+
+    /// <summary>
+    /// Adds static shapes (already in world space), made of <paramref name="surface"/>. They are filed into
+    /// <see cref="StaticShapes"/> before anything asks the world, and enter the broad phase where something can reach them.
     /// </summary>
     internal void AddStaticShapes(IReadOnlyList<RigidBodyShape> shapes, PhysicsSurface surface)
     {
-        _pendingStatic.AddRange(shapes);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            StaticShapes.Add(shapes[i]);
+        }
+
         if (surface != PhysicsSurface.Tarmac)
         {
             for (int i = 0; i < shapes.Count; i++)
@@ -144,14 +176,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
-    private void AddPendingStatic()
-    {
-        if (_pendingStatic.Count > 0)
-        {
-            StaticBody.AddShapes(_pendingStatic, MassInertiaUpdateMode.Preserve);
-            _pendingStatic.Clear();
-        }
-    }
+    private void AddPendingStatic() => _staticShapes?.SortPending();
+
+    /// <summary>Puts every static shape a ray could meet into the broad phase before it is cast.</summary>
+    internal void LoadStaticAlong(Vector3 origin, Vector3 direction, float length) =>
+        _staticShapes?.LoadAlong(origin.ToJitter(), direction.ToJitter(), length);
 
     /// <summary>The surface of the static shape a ray met; tarmac for anything else.</summary>
     internal PhysicsSurface SurfaceOf(IDynamicTreeProxy? proxy) =>
@@ -179,6 +208,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             _wheels[i].ApplyForces();
         }
 
+        _staticShapes?.Refresh(_bodies, _world.DynamicTree);
         _world.Step(step, false);
         StepCount++;
 
@@ -234,6 +264,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
 
         direction = Vector3.Normalize(direction);
+        LoadStaticAlong(origin, direction, maxDistance);
         if (!Tree.RayCast(origin.ToJitter(), direction.ToJitter(), maxDistance, filter, null, out proxy, out var normal, out var lambda))
         {
             return false;
@@ -315,5 +346,5 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     private bool IgnoreFilter(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape shape || shape.RigidBody != _rayIgnore;
 
-    private bool StaticFilter(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape && _static is not null && shape.RigidBody == _static;
+    private static bool StaticFilter(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape && shape.RigidBody?.Tag == StaticTag;
 }

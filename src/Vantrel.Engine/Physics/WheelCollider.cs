@@ -168,6 +168,7 @@ public sealed class WheelCollider : Component
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var origin = Transform.Position;
         float reach = SuspensionDistance + Radius;
+        _world.LoadStaticAlong(origin, -up, reach);
         bool hit = _world.Tree.RayCast(origin.ToJitter(), (-up).ToJitter(), reach, _filter, NotFromInside, out var proxy, out var hitNormal, out var lambda);
         if (!hit)
         {
