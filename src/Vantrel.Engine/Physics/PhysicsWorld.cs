@@ -154,7 +154,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     }
 
     /// <summary>The scene's static shapes, in the broad phase only where something can reach them.</summary>
-    internal StaticShapeGrid StaticShapes => _staticShapes ??= new StaticShapeGrid(StaticBody, CreateStaticBody);
+    internal StaticShapeGrid StaticShapes => _staticShapes ??= new StaticShapeGrid(StaticBody, CreateStaticBody());
 
     /// <summary>
     /// Adds static shapes (already in world space), made of <paramref name="surface"/>. They are filed into

@@ -29,25 +29,30 @@ internal sealed class StaticShapeGrid
     /// <summary>A shape crossing more cells than this (a huge ground plane) stays in the tree for good.</summary>
     public const int MaxCellsPerShape = 256;
 
-    /// <summary>Static bodies the streamed shapes sit on, by cell, so that taking a shape off (linear in its body's shape count) stays cheap.</summary>
-    private const int ContainerSide = 4;
+    /// <summary>
+    /// Shapes put in and taken out once when the first shapes are filed, so that the broad phase's and the body's
+    /// lists have grown to their size before play: a lap holds about a hundred streamed shapes in at a time.
+    /// </summary>
+    public const int Rehearsal = 512;
 
     private readonly Jitter2.Dynamics.RigidBody _body;
-    private readonly Func<Jitter2.Dynamics.RigidBody> _newBody;
-    private readonly Jitter2.Dynamics.RigidBody?[] _containers = new Jitter2.Dynamics.RigidBody?[ContainerSide * ContainerSide];
+    private readonly Jitter2.Dynamics.RigidBody _streamed;
     private readonly List<RigidBodyShape> _pending = [];
     private readonly Dictionary<long, Cell> _cells = [];
     // The same cells in a flat array over their bounds, for the lookups of every step.
     private Cell?[] _flat = [];
     private int _flatX, _flatZ, _flatColumns, _flatRows;
-    private readonly List<Cell> _loaded = [];
+    private readonly List<Cell> _loaded = new(256);
 
     /// <param name="body">The static body that keeps the shapes which stay in the tree for good.</param>
-    /// <param name="newBody">Makes another static body for the streamed shapes to sit on.</param>
-    public StaticShapeGrid(Jitter2.Dynamics.RigidBody body, Func<Jitter2.Dynamics.RigidBody> newBody)
+    /// <param name="streamed">
+    /// The static body the streamed shapes sit on while they are in: taking a shape off a body is linear in its shape
+    /// count, so they are kept apart from the many on <paramref name="body"/>.
+    /// </param>
+    public StaticShapeGrid(Jitter2.Dynamics.RigidBody body, Jitter2.Dynamics.RigidBody streamed)
     {
         _body = body;
-        _newBody = newBody;
+        _streamed = streamed;
     }
 
     /// <summary>Cells whose shapes are in the broad phase now.</summary>
@@ -130,6 +135,7 @@ internal sealed class StaticShapeGrid
             }
         }
 
+        Rehearse();
         _pending.Clear();
         Flatten();
         if (_keepAll)
@@ -144,6 +150,32 @@ internal sealed class StaticShapeGrid
         foreach (var cell in _cells.Values)
         {
             LoadIfOverlapping(cell, everywhere);
+        }
+    }
+
+    private bool _rehearsed;
+
+    private void Rehearse()
+    {
+        if (_rehearsed || _keepAll)
+        {
+            return;
+        }
+
+        _rehearsed = true;
+        int count = 0;
+        for (int i = 0; i < _pending.Count && count < Rehearsal; i++)
+        {
+            if (_pending[i].RigidBody is null)
+            {
+                _streamed.AddShape(_pending[i], MassInertiaUpdateMode.Preserve);
+                count++;
+            }
+        }
+
+        for (int i = _streamed.Shapes.Count - 1; i >= 0; i--)
+        {
+            _streamed.RemoveShape(_streamed.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
     }
 
@@ -278,9 +310,7 @@ internal sealed class StaticShapeGrid
     {
         if (entry.Cells++ == 0)
         {
-            int slot = (((cell.X % ContainerSide) + ContainerSide) % ContainerSide * ContainerSide) + (((cell.Z % ContainerSide) + ContainerSide) % ContainerSide);
-            var body = _containers[slot] ??= _newBody();
-            body.AddShape(entry.Shape, MassInertiaUpdateMode.Preserve);
+            _streamed.AddShape(entry.Shape, MassInertiaUpdateMode.Preserve);
             ShapesInTree++;
         }
     }
