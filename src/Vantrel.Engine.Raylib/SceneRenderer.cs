@@ -249,6 +249,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             CollectFrom(roots[r]);
         }
+
+        // Room for every renderer in view, so a stretch of track that shows more of them grows nothing mid-race.
+        _opaque.EnsureCapacity(_renderers.Count);
+        _transparent.EnsureCapacity(_renderers.Count);
     }
 
     // One walk for every kind the renderer needs: this runs every frame, and the scenery makes the tree large.
