@@ -37,6 +37,22 @@ public sealed class OrderedWriter : IDisposable
     /// <summary>True on the writer's own thread: a step that waits for the writer would wait for itself.</summary>
     public bool IsWriterThread => _thread is not null && Thread.CurrentThread == _thread;
 
+    /// <summary>
+    /// Starts the thread now rather than with the first step: starting a thread waits for the system to run it, which
+    /// on a busy machine can take milliseconds the frame that queues the first step should not pay.
+    /// </summary>
+    public void Start()
+    {
+        lock (_gate)
+        {
+            if (!_stopping && _thread is null)
+            {
+                _thread = new Thread(Work) { IsBackground = true, Name = _name };
+                _thread.Start();
+            }
+        }
+    }
+
     /// <summary>Queues <paramref name="step"/> behind every step queued before it.</summary>
     public void Enqueue(Action step)
     {
@@ -46,12 +62,7 @@ public sealed class OrderedWriter : IDisposable
             if (!_stopping)
             {
                 _steps.Enqueue(step);
-                if (_thread is null)
-                {
-                    _thread = new Thread(Work) { IsBackground = true, Name = _name };
-                    _thread.Start();
-                }
-
+                Start();
                 Monitor.PulseAll(_gate);
                 return;
             }

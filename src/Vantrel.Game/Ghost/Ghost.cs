@@ -69,14 +69,21 @@ public class Ghost
     /// Ends recording and replay and makes the ghost file that <see cref="Write_File"/> would write, for a queued write:
     /// its full path (remembered in <see cref="Player_Settings.Ghost_Save_File_Name"/>) and its bytes.
     /// </summary>
-    internal (string Path, byte[] Bytes) File_To_Write(string path, string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time)
+    internal (string Path, byte[] Bytes) File_To_Write(string path, string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time) =>
+        (File_Path(path, track, time, player_name, speed_level), File_Bytes(track, time, player_name, speed_level, sektor_time));
+
+    /// <summary>
+    /// Ends recording and replay and names the file that <see cref="Write_File"/> would write, remembered in
+    /// <see cref="Player_Settings.Ghost_Save_File_Name"/>: for bytes made already by <see cref="File_Bytes"/>.
+    /// </summary>
+    internal string File_Path(string path, string track, float time, string player_name, int speed_level)
     {
         isRecord = false;
         isReplay = false;
         string full_path = Path.Combine(path, track, speed_level.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Ghost_File_Name.Compose(track, player_name, time, speed_level));
         Player_Settings.Ghost_Save_File_Name = full_path;
-        return (full_path, File_Bytes(track, time, player_name, speed_level, sektor_time));
+        return full_path;
     }
 
     /// <summary>

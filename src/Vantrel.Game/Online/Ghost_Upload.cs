@@ -9,12 +9,12 @@ namespace Vantrel.Game.Online;
 /// </summary>
 public static class Ghost_Upload
 {
-    public static void Upload_Ghost(Vantrel.Game.Ghost.Ghost record_ghost, string track_name, float time,
-        Vantrel.Game.Records.Zwischenzeiten sektor_time, Upload_File upload_file)
+    /// <param name="ghost_file">The run's ghost file under the player's name (the bytes the leaderboard got).</param>
+    public static void Upload_Ghost(Vantrel.Game.Ghost.Ghost record_ghost, string track_name, float time, byte[] ghost_file, Upload_File upload_file)
     {
-        var (path, bytes) = record_ghost.File_To_Write(Game_Platform.Data_Path, track_name, time, Player_Settings.Current_Player_Name, Player_Settings.Mode_Count, sektor_time);
+        string path = record_ghost.File_Path(Game_Platform.Data_Path, track_name, time, Player_Settings.Current_Player_Name, Player_Settings.Mode_Count);
         upload_file.upload_file_path = path;
         var upload = upload_file.Upload_Later();
-        Record_File.Queue_Bytes(path, bytes, $"ghost {path} not saved: ", _ => upload?.Invoke());
+        Record_File.Queue_Bytes(path, ghost_file, $"ghost {path} not saved: ", _ => upload?.Invoke());
     }
 }

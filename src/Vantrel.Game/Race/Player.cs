@@ -245,7 +245,7 @@ public sealed class Player : Component
         var ghost_file = Car_Ghost_Record!.File_Bytes(Track_Manager!.Track_Name, t, Player_Settings.Current_Player_Name, Player_Settings.Mode_Count, Sektor_Time);
         if (Finish_Rules.Is_New_Record(t, Record_Time_Count))
         {
-            Store_New_Record(t, screen);
+            Store_New_Record(t, screen, ghost_file);
         }
 
         GooglePlayScript.AddScoreToLeaderboard(Finish_Rules.Leaderboard_Milliseconds(t), Player_Settings.Leaderboard, ghost_file);
@@ -261,7 +261,8 @@ public sealed class Player : Component
         Count_Medal(Medal);
     }
 
-    private void Store_New_Record(float t, Finish_Screen screen)
+    /// <param name="ghost_file">The run's ghost file under the player's name, as the leaderboard got it: the upload is a copy.</param>
+    private void Store_New_Record(float t, Finish_Screen screen, byte[] ghost_file)
     {
         New_Record = true;
         var manager = Track_Manager!;
@@ -273,7 +274,7 @@ public sealed class Player : Component
         Record_Time_Count = t;
         if (Finish_Rules.Upload_Allowed(Player_Settings.Mode_Count, t, manager))
         {
-            Upload_Ghost();
+            Upload_Ghost(ghost_file);
         }
     }
 
@@ -296,6 +297,6 @@ public sealed class Player : Component
         }
     }
 
-    private void Upload_Ghost() =>
-        Ghost_Upload.Upload_Ghost(Car_Ghost_Record!, Track_Manager!.Track_Name, Record_Time_Count, Sektor_Time, Download_Manager!);
+    private void Upload_Ghost(byte[] ghost_file) =>
+        Ghost_Upload.Upload_Ghost(Car_Ghost_Record!, Track_Manager!.Track_Name, Record_Time_Count, ghost_file, Download_Manager!);
 }
