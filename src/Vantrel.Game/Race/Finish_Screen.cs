@@ -33,6 +33,24 @@ public sealed class Finish_Screen
     /// <summary>Puts a copy of <paramref name="template"/> into the scene of <paramref name="owner"/>.</summary>
     public static Finish_Screen Show(Component owner, Canvas template) => new(owner.Instantiate(template.SceneObject));
 
+    /// <summary>
+    /// Puts a hidden copy of <paramref name="template"/> into the scene of <paramref name="owner"/> ahead of the finish:
+    /// copying the screen's objects takes milliseconds the finish frame should not pay. <see cref="Show()"/> shows it.
+    /// </summary>
+    public static Finish_Screen Prepare(Component owner, Canvas template)
+    {
+        var root = owner.Instantiate(template.SceneObject);
+        root.SetActive(false);
+        return new Finish_Screen(root);
+    }
+
+    /// <summary>Shows a prepared screen; its components start in this frame, as a copy made now would.</summary>
+    public Finish_Screen Show()
+    {
+        Root.SetActive(true);
+        return this;
+    }
+
     public void Show_New_Record() => Time_Text.Color = Color.Magenta;
 
     public void Show_Time(float t) => Time_Text.Text = Player_Settings.Show_Time(t);

@@ -59,6 +59,9 @@ public sealed class Player : Component
 
     private Personal_Best.Stored? _stored;
 
+    // Made hidden at the start, shown at the finish.
+    private Finish_Screen? _finish_screen;
+
     // The clock changes every frame; its text is written in place rather than made anew.
     private char[] _clock_text = [];
 
@@ -125,6 +128,8 @@ public sealed class Player : Component
         // The finish adds its points to this balance and stores the sum: a track started without the menu must not
         // add them to nothing and overwrite what the player has.
         Player_Settings.Player_Points = Preferences.GetInt(Pref_Keys.Player_Points);
+
+        _finish_screen = Finish_UI is null ? null : Finish_Screen.Prepare(this, Finish_UI);
     }
 
     public override void Update()
@@ -237,7 +242,7 @@ public sealed class Player : Component
 
         Anzeige_UI!.SceneObject.SetActive(false);
 
-        var screen = Finish_Screen.Show(this, Finish_UI!);
+        var screen = (_finish_screen ?? Finish_Screen.Prepare(this, Finish_UI!)).Show();
         Time_Text_Finish = screen.Time_Text;
         Player_Points_Script = screen.Points;
 
