@@ -44,6 +44,10 @@ internal static class KeptBests
             bucket INTEGER NOT NULL,
             players INTEGER NOT NULL,
             PRIMARY KEY (board_id, span_id, bucket)) WITHOUT ROWID;
+        """ + Triggers;
+
+    // The rank buckets follow every change of a kept best, whoever makes it.
+    private const string Triggers = """
         CREATE TRIGGER IF NOT EXISTS bests_counted AFTER INSERT ON bests BEGIN
             INSERT INTO rank_buckets (board_id, span_id, bucket, players) VALUES (NEW.board_id, 0, NEW.value >> 10, 1)
             ON CONFLICT (board_id, span_id, bucket) DO UPDATE SET players = players + 1;
@@ -121,17 +125,22 @@ internal static class KeptBests
     /// </summary>
     public static void Rebuild(SqliteConnection connection, SqliteTransaction transaction, TimeZoneInfo zone)
     {
-        using (var clear = Command(connection, transaction, """
+        // Without the triggers while the tables are made again: the counts are made once at the end instead of a
+        // trigger's step for every row. All of it is one transaction, the triggers' removal included.
+        Execute(connection, transaction, """
+            DROP TRIGGER IF EXISTS bests_counted;
+            DROP TRIGGER IF EXISTS bests_uncounted;
+            DROP TRIGGER IF EXISTS bests_recounted;
+            DROP TRIGGER IF EXISTS span_bests_counted;
+            DROP TRIGGER IF EXISTS span_bests_uncounted;
+            DROP TRIGGER IF EXISTS span_bests_recounted;
             DELETE FROM span_bests;
             DELETE FROM spans;
             DELETE FROM bests;
             DELETE FROM rank_buckets;
             INSERT INTO bests (board_id, player_id, value)
             SELECT board_id, player_id, MIN(value) FROM scores GROUP BY board_id, player_id;
-            """))
-        {
-            clear.ExecuteNonQuery();
-        }
+            """);
 
         // Each score's spans are worked out here, where the time zone is known; most neighbours share theirs.
         var bests = new Dictionary<(string Board, int Kind, long From, long Until, long Player), long>();
@@ -161,33 +170,47 @@ internal static class KeptBests
             }
         }
 
-        using var addSpan = Command(connection, transaction, "INSERT INTO spans (kind, from_utc_ms, until_utc_ms) VALUES ($kind, $from, $until) RETURNING id");
-        var kind = addSpan.Parameters.Add("$kind", SqliteType.Integer);
-        var from = addSpan.Parameters.Add("$from", SqliteType.Integer);
-        var until = addSpan.Parameters.Add("$until", SqliteType.Integer);
-        using var addBest = Command(connection, transaction, "INSERT INTO span_bests (board_id, span_id, player_id, value) VALUES ($board, $span, $player, $value)");
-        var board = addBest.Parameters.Add("$board", SqliteType.Text);
-        var spanId = addBest.Parameters.Add("$span", SqliteType.Integer);
-        var player = addBest.Parameters.Add("$player", SqliteType.Integer);
-        var best = addBest.Parameters.Add("$value", SqliteType.Integer);
         var ids = new Dictionary<(int Kind, long From, long Until), long>();
-        foreach (var (key, value) in bests)
+        using (var addSpan = Command(connection, transaction, "INSERT INTO spans (kind, from_utc_ms, until_utc_ms) VALUES ($kind, $from, $until) RETURNING id"))
         {
-            if (!ids.TryGetValue((key.Kind, key.From, key.Until), out long id))
+            var kind = addSpan.Parameters.Add("$kind", SqliteType.Integer);
+            var from = addSpan.Parameters.Add("$from", SqliteType.Integer);
+            var until = addSpan.Parameters.Add("$until", SqliteType.Integer);
+            foreach (var span in bests.Keys.Select(k => (k.Kind, k.From, k.Until)).Distinct().Order())
             {
-                kind.Value = key.Kind;
-                from.Value = key.From;
-                until.Value = key.Until;
-                id = Convert.ToInt64(addSpan.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-                ids[(key.Kind, key.From, key.Until)] = id;
+                (kind.Value, from.Value, until.Value) = span;
+                ids[span] = Convert.ToInt64(addSpan.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
             }
-
-            board.Value = key.Board;
-            spanId.Value = id;
-            player.Value = key.Player;
-            best.Value = value;
-            addBest.ExecuteNonQuery();
         }
+
+        // In key order, so the table and its index grow at their ends.
+        var rows = bests.Select(b => (b.Key.Board, Span: ids[(b.Key.Kind, b.Key.From, b.Key.Until)], b.Key.Player, Value: b.Value))
+            .OrderBy(r => r.Board, StringComparer.Ordinal).ThenBy(r => r.Span).ThenBy(r => r.Player);
+        using (var addBest = Command(connection, transaction, "INSERT INTO span_bests (board_id, span_id, player_id, value) VALUES ($board, $span, $player, $value)"))
+        {
+            var board = addBest.Parameters.Add("$board", SqliteType.Text);
+            var spanId = addBest.Parameters.Add("$span", SqliteType.Integer);
+            var player = addBest.Parameters.Add("$player", SqliteType.Integer);
+            var best = addBest.Parameters.Add("$value", SqliteType.Integer);
+            foreach (var row in rows)
+            {
+                (board.Value, spanId.Value, player.Value, best.Value) = row;
+                addBest.ExecuteNonQuery();
+            }
+        }
+
+        Execute(connection, transaction, """
+            INSERT INTO rank_buckets (board_id, span_id, bucket, players)
+            SELECT board_id, 0, value >> 10, COUNT(*) FROM bests GROUP BY board_id, value >> 10;
+            INSERT INTO rank_buckets (board_id, span_id, bucket, players)
+            SELECT board_id, span_id, value >> 10, COUNT(*) FROM span_bests GROUP BY board_id, span_id, value >> 10;
+            """ + Triggers);
+    }
+
+    private static void Execute(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    {
+        using var command = Command(connection, transaction, sql);
+        command.ExecuteNonQuery();
     }
 
     private static SqliteCommand SpanCommand(SqliteConnection connection, SqliteTransaction transaction)

@@ -29,8 +29,12 @@ public class LeaderboardQueryBenchmarks
         Open(path, "Kim", boards).Dispose();
         Fill(path);
 
+        // The first start on a file of an older version makes its kept bests from the scores, on the service's worker.
+        var opening = System.Diagnostics.Stopwatch.StartNew();
         _service = Open(path, "Kim", boards);
         _service.Authenticate(_ => { });
+        Run();
+        Console.WriteLine($"// {Players} players: the older file opened and signed in after {opening.Elapsed.TotalMilliseconds:F0} ms");
         _service.ReportScore(75_000, Board, default, _ => { });
         Run();
     }

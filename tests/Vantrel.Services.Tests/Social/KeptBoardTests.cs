@@ -72,8 +72,21 @@ public sealed class KeptBoardTests : IClassFixture<KeptBoardTests.SubmittedFile>
         }
     }
 
-    /// <summary>Makes the copied file into the kind the case names, as that kind of file is found on a player's disk.</summary>
+    /// <summary>
+    /// Makes the copied file into the kind the case names, as that kind of file is found on a player's disk. An older
+    /// file then gets a score through the service, whose first opening made its kept bests: they must go on counting.
+    /// </summary>
     private void Prepare(string file)
+    {
+        PrepareFile(file);
+        if (file is "before kept bests" or "all-time bests only")
+        {
+            _bed.Submit("Newcomer", 60_150);
+            _submitted.Add(("Newcomer", 60_150, _bed.Clock.Now));
+        }
+    }
+
+    private void PrepareFile(string file)
     {
         switch (file)
         {
