@@ -23,12 +23,25 @@ public sealed class Ghost_Name_Plate : Component
     public RectTransform? Plate;
     public TextWidget? Name_Text;
 
+    // The name as shown, made once for each ghost rather than each time the ghost comes into view.
+    private bool _named;
+    private string? _name_Of;
+    private string _shown_Name = string.Empty;
+
     public override void LateUpdate()
     {
         var mesh = Ghost_Car?.Ghost_Mesh;
         if (mesh is null || View is null || Plate is null)
         {
             return;
+        }
+
+        string? player = Ghost_Car!.ghost?.Player_Name;
+        if (!_named || !ReferenceEquals(player, _name_Of))
+        {
+            _named = true;
+            _name_Of = player;
+            _shown_Name = Ghost_Look.Shown_Name(player);
         }
 
         bool shown = mesh.ActiveInHierarchy;
@@ -43,7 +56,7 @@ public sealed class Ghost_Name_Plate : Component
         {
             if (shown && Name_Text is not null)
             {
-                string name = Ghost_Look.Shown_Name(Ghost_Car!.ghost?.Player_Name);
+                string name = _shown_Name;
                 Name_Text.Text = name;
                 Plate.SizeDelta = new Vector2(Width_Padding + (name.Length * Width_Per_Character), Plate.SizeDelta.Y);
             }

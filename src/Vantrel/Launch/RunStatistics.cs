@@ -57,6 +57,9 @@ public sealed class RunStatistics
     /// </summary>
     public double? ManagedBytesPerFrame { get; set; }
 
+    /// <summary>All the managed bytes of those frames together.</summary>
+    public long? SteadyManagedBytes { get; private set; }
+
     /// <summary>The process's resident memory in the last frame of a bounded window run, while the window still holds its buffers.</summary>
     public long? LastFrameResidentBytes { get; set; }
 
@@ -83,6 +86,7 @@ public sealed class RunStatistics
         else if (Frames > WarmupFrames && _allocatedAtWarmup is { } start)
         {
             int frames = Frames - WarmupFrames;
+            SteadyManagedBytes = allocated - start;
             ManagedBytesPerFrame = (allocated - start) / (double)frames;
             _steadyWallMs += _frameMs[^1];
             SteadyRealTimeFactor = _steadyWallMs > 0 ? (simulatedSeconds - _simulatedAtWarmup) * 1000.0 / _steadyWallMs : null;

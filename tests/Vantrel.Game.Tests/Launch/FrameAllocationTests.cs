@@ -11,38 +11,50 @@ namespace Vantrel.Game.Tests.Launch;
 /// </summary>
 public sealed class FrameAllocationTests : IDisposable
 {
+    /// <summary>
+    /// What a lap may hold: Jitter2 can make its contact records (40 B each) when the car body first touches the
+    /// track, depending on how the process has numbered its shapes before; in a test process that varies with the
+    /// tests run before. Anything made per frame, or more than that once, is over it.
+    /// </summary>
+    private const long Physics_Library_Allowance = 160;
+
     private readonly string _dir = Directory.CreateTempSubdirectory("vantrel-alloc-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public static TheoryData<string, string[]> Runs() => new()
+    public static TheoryData<string, string[], int> Runs() => new()
     {
-        { "Austria_GP", ["--autopilot", "--class", "2"] },
-        { "Egypt_GP", ["--autopilot", "--class", "0"] },
+        { "Austria_GP", ["--autopilot", "--class", "2"], 1 },
+        // The second lap races the first one's ghost, with its name plate.
+        { "Egypt_GP", ["--autopilot", "--class", "0"], 2 },
         // Ten seconds: the banner's answer comes after a second and a half.
-        { "Menu", ["--frames", "600"] },
+        { "Menu", ["--frames", "600"], 1 },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Steady_frames_allocate_nothing_on_the_main_thread(string scene, string[] more)
+    public void Steady_frames_allocate_nothing_on_the_main_thread(string scene, string[] more, int runs)
     {
         var options = LaunchOptions.TryParse(["--headless", "--data-dir", _dir, "--scene", scene, .. more], out var error);
         Assert.True(options is not null, error);
-        using var game = GameComposition.Compose(options, new VantrelSettings(), _dir);
-        Assert.True(FirstScene.TryLoad(game.Engine, options, TextWriter.Null));
         bool race = scene != "Menu";
-        var finish = race ? new FinishWatcher(game.Engine) : null;
-
-        var stats = HeadlessRunner.Run(game.Engine, options.Frames ?? HeadlessRunner.DefaultFrameLimit, finish);
-        // The finish's files are written behind the frames; the directory is removed after the test.
-        game.Engine.FinishWrites();
-
-        if (race)
+        for (int run = 1; run <= runs; run++)
         {
-            Assert.True(finish!.Finished, $"{scene}: the lap did not finish in {stats.Frames} frames");
-        }
+            using var game = GameComposition.Compose(options, new VantrelSettings(), _dir);
+            Assert.True(FirstScene.TryLoad(game.Engine, options, TextWriter.Null));
+            var finish = race ? new FinishWatcher(game.Engine) : null;
 
-        Assert.True(stats.ManagedBytesPerFrame == 0, $"{scene}: {stats.ManagedBytesPerFrame} B per frame allocated on the main thread in steady play");
+            var stats = HeadlessRunner.Run(game.Engine, options.Frames ?? HeadlessRunner.DefaultFrameLimit, finish);
+            // The finish's files are written behind the frames; the next run reads them and the directory is removed after the test.
+            game.Engine.FinishWrites();
+
+            if (race)
+            {
+                Assert.True(finish!.Finished, $"{scene} run {run}: the lap did not finish in {stats.Frames} frames");
+            }
+
+            long allowed = race ? Physics_Library_Allowance : 0;
+            Assert.True(stats.SteadyManagedBytes <= allowed, $"{scene} run {run}: {stats.SteadyManagedBytes} B ({stats.ManagedBytesPerFrame} B per frame) allocated on the main thread in steady play");
+        }
     }
 }
