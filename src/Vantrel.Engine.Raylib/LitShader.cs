@@ -4,7 +4,11 @@ using static Raylib_cs.Raylib;
 
 namespace Vantrel.Engine.Raylib;
 
-/// <summary>A directional sun with ambient light, procedural textures, vertex colours and distance fog.</summary>
+/// <summary>
+/// A directional sun with ambient light, procedural textures, vertex colours and distance fog, as two programs of
+/// one source: with the texture, and without it for surfaces that have none, which would otherwise read raylib's
+/// white texel for every pixel. Both give the same picture; the second is cheaper on software rendering.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     // Lighting and fog are worked out per vertex: the meshes are low-poly with flat faces, where that is exact for
@@ -44,6 +48,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // SURFACE is the texture read, or white without one: raylib's default texture is one white texel.
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -57,86 +62,114 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * mix(vec4(1.0), fragColor, useVertexColors);
+            vec4 base = SURFACE * colDiffuse * mix(vec4(1.0), fragColor, useVertexColors);
             finalColor = vec4(mix(base.rgb * fragLight, fogColor, fragFog), base.a);
         }
         """;
 
-    private readonly int _sunDirection;
-    private readonly int _sunColor;
-    private readonly int _ambient;
-    private readonly int _viewPos;
-    private readonly int _fogColor;
-    private readonly int _fogRange;
-    private readonly int _useVertexColors;
-    private readonly int _unlit;
-    private readonly int _uvScale;
-    private readonly int _twoSided;
-    private float _lastTwoSided = -1f;
-    private float _lastVertexColors = -1f;
-    private float _lastUnlit = -1f;
-    private float _lastUvScale = -1f;
-
     public LitShader()
     {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        _sunDirection = GetShaderLocation(Shader, "sunDirection");
-        _sunColor = GetShaderLocation(Shader, "sunColor");
-        _ambient = GetShaderLocation(Shader, "ambient");
-        _viewPos = GetShaderLocation(Shader, "viewPos");
-        _fogColor = GetShaderLocation(Shader, "fogColor");
-        _fogRange = GetShaderLocation(Shader, "fogRange");
-        _useVertexColors = GetShaderLocation(Shader, "useVertexColors");
-        _unlit = GetShaderLocation(Shader, "unlit");
-        _uvScale = GetShaderLocation(Shader, "uvScale");
-        _twoSided = GetShaderLocation(Shader, "twoSided");
+        Textured = new Program(FragmentSource.Replace("SURFACE", "texture(texture0, fragTexCoord)", StringComparison.Ordinal));
+        Untextured = new Program(FragmentSource.Replace("SURFACE", "vec4(1.0)", StringComparison.Ordinal));
     }
 
-    public Shader Shader { get; }
+    /// <summary>For surfaces with a texture.</summary>
+    public Program Textured { get; }
 
-    public bool IsValid => Shader.Id > 0;
+    /// <summary>For surfaces without one.</summary>
+    public Program Untextured { get; }
+
+    public bool IsValid => Textured.Shader.Id > 0 && Untextured.Shader.Id > 0;
 
     /// <summary>Per view: the sun (in OpenGL space), the camera and the fog; a fog range with end at or below start turns fog off.</summary>
     public void SetView(Vector3 sunDirectionGl, Vector3 sunColor, Vector3 ambient, Vector3 viewPosGl, Vector3 fogColor, Vector2 fogRange)
     {
-        SetShaderValue(Shader, _sunDirection, sunDirectionGl, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _viewPos, viewPosGl, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        Textured.SetView(sunDirectionGl, sunColor, ambient, viewPosGl, fogColor, fogRange);
+        Untextured.SetView(sunDirectionGl, sunColor, ambient, viewPosGl, fogColor, fogRange);
     }
 
-    /// <summary>Per draw; unchanged values are not sent again.</summary>
-    public void SetSurface(bool vertexColors, bool unlit, bool twoSided, float uvScale)
+    public void Dispose()
     {
-        float two = twoSided ? 1f : 0f;
-        if (two != _lastTwoSided)
-        {
-            _lastTwoSided = two;
-            SetShaderValue(Shader, _twoSided, two, ShaderUniformDataType.Float);
-        }
-
-        float v = vertexColors ? 1f : 0f;
-        float u = unlit ? 1f : 0f;
-        if (v != _lastVertexColors)
-        {
-            _lastVertexColors = v;
-            SetShaderValue(Shader, _useVertexColors, v, ShaderUniformDataType.Float);
-        }
-
-        if (u != _lastUnlit)
-        {
-            _lastUnlit = u;
-            SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
-        }
-
-        if (uvScale != _lastUvScale)
-        {
-            _lastUvScale = uvScale;
-            SetShaderValue(Shader, _uvScale, uvScale, ShaderUniformDataType.Float);
-        }
+        Textured.Dispose();
+        Untextured.Dispose();
     }
 
-    public void Dispose() => UnloadShader(Shader);
+    /// <summary>One compiled program and its uniforms; each keeps the per-draw values it was last sent.</summary>
+    internal sealed class Program : IDisposable
+    {
+        private readonly int _sunDirection;
+        private readonly int _sunColor;
+        private readonly int _ambient;
+        private readonly int _viewPos;
+        private readonly int _fogColor;
+        private readonly int _fogRange;
+        private readonly int _useVertexColors;
+        private readonly int _unlit;
+        private readonly int _uvScale;
+        private readonly int _twoSided;
+        private float _lastTwoSided = -1f;
+        private float _lastVertexColors = -1f;
+        private float _lastUnlit = -1f;
+        private float _lastUvScale = -1f;
+
+        public Program(string fragmentSource)
+        {
+            Shader = LoadShaderFromMemory(VertexSource, fragmentSource);
+            _sunDirection = GetShaderLocation(Shader, "sunDirection");
+            _sunColor = GetShaderLocation(Shader, "sunColor");
+            _ambient = GetShaderLocation(Shader, "ambient");
+            _viewPos = GetShaderLocation(Shader, "viewPos");
+            _fogColor = GetShaderLocation(Shader, "fogColor");
+            _fogRange = GetShaderLocation(Shader, "fogRange");
+            _useVertexColors = GetShaderLocation(Shader, "useVertexColors");
+            _unlit = GetShaderLocation(Shader, "unlit");
+            _uvScale = GetShaderLocation(Shader, "uvScale");
+            _twoSided = GetShaderLocation(Shader, "twoSided");
+        }
+
+        public Shader Shader { get; }
+
+        public void SetView(Vector3 sunDirectionGl, Vector3 sunColor, Vector3 ambient, Vector3 viewPosGl, Vector3 fogColor, Vector2 fogRange)
+        {
+            SetShaderValue(Shader, _sunDirection, sunDirectionGl, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _viewPos, viewPosGl, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
+
+        /// <summary>Per draw; unchanged values are not sent again.</summary>
+        public void SetSurface(bool vertexColors, bool unlit, bool twoSided, float uvScale)
+        {
+            float two = twoSided ? 1f : 0f;
+            if (two != _lastTwoSided)
+            {
+                _lastTwoSided = two;
+                SetShaderValue(Shader, _twoSided, two, ShaderUniformDataType.Float);
+            }
+
+            float v = vertexColors ? 1f : 0f;
+            if (v != _lastVertexColors)
+            {
+                _lastVertexColors = v;
+                SetShaderValue(Shader, _useVertexColors, v, ShaderUniformDataType.Float);
+            }
+
+            float u = unlit ? 1f : 0f;
+            if (u != _lastUnlit)
+            {
+                _lastUnlit = u;
+                SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
+            }
+
+            if (uvScale != _lastUvScale)
+            {
+                _lastUvScale = uvScale;
+                SetShaderValue(Shader, _uvScale, uvScale, ShaderUniformDataType.Float);
+            }
+        }
+
+        public void Dispose() => UnloadShader(Shader);
+    }
 }

@@ -444,7 +444,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool plain = !_textureDetail && TexturePainter.IsDetail(material.Texture);
         var rl = plain ? PlainMaterialFor(material) : MaterialFor(material);
         rl.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(plain ? Tint(material.Color, MeanOf(material.Texture)) : material.Color);
-        _shader.SetSurface(material.UseVertexColors, material.Unlit, material.DoubleSided, material.TextureScale > 0f ? 1f / material.TextureScale : 1f);
+        var program = plain || material.Texture == ProceduralTexture.None ? _shader.Untextured : _shader.Textured;
+        program.SetSurface(material.UseVertexColors, material.Unlit, material.DoubleSided, material.TextureScale > 0f ? 1f / material.TextureScale : 1f);
         if (material.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -494,7 +495,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         rl = LoadMaterialDefault();
-        rl.Shader = _shader.Shader;
+        rl.Shader = material.Texture == ProceduralTexture.None ? _shader.Untextured.Shader : _shader.Textured.Shader;
         if (material.Texture != ProceduralTexture.None)
         {
             SetMaterialTexture(ref rl, MaterialMapIndex.Albedo, TextureFor(material.Texture));
@@ -510,7 +511,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_plainMaterials.TryGetValue(material, out var rl))
         {
             rl = LoadMaterialDefault();
-            rl.Shader = _shader.Shader;
+            rl.Shader = _shader.Untextured.Shader;
             _plainMaterials[material] = rl;
         }
 

@@ -63,14 +63,51 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Every_quality_level_draws_a_frame()
+    public void Every_quality_level_draws_a_frame_with_its_ground_detail()
     {
+        // The lit grass inside the loop: Low draws its surface in the texture's mean colour, Medium and High with the
+        // noise texture, each through the program of the surface it draws.
         for (int level = 0; level < 3; level++)
         {
             var shot = Path.Combine(_dir, $"q{level}.png");
             var output = RunProbe(shot, frames: 12, quality: level);
             Assert.True(File.Exists(shot), $"level {level} wrote no screenshot:\n{output}");
+            var image = RL.LoadImage(shot);
+            try
+            {
+                var pixels = new Picture(image);
+                double green = pixels.Share(560, 340, 720, 385, c => c.G > c.R + 20 && c.G > c.B + 20);
+                Assert.True(green > 0.6, $"level {level}: ground not green enough there: {green:P0}");
+                int shades = Shades(pixels, 560, 340, 720, 385);
+                if (level == 0)
+                {
+                    Assert.True(shades <= 12, $"level {level}: {shades} shades of grass where the plain surface has a few");
+                }
+                else
+                {
+                    Assert.True(shades >= 40, $"level {level}: only {shades} shades of grass: the noise texture is missing");
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
         }
+    }
+
+    private static int Shades(Picture pixels, int x0, int y0, int x1, int y1)
+    {
+        var seen = new HashSet<int>();
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var c = pixels.At(x, y);
+                seen.Add((c.R << 16) | (c.G << 8) | c.B);
+            }
+        }
+
+        return seen.Count;
     }
 
     [WindowFact]
