@@ -136,6 +136,15 @@ internal sealed unsafe class FontSet : IDisposable
                 }
 
                 int bytes = BytesPerPixel(atlas.Format);
+                if (bytes == 0)
+                {
+                    // Not a raylib this code knows: the built-in font rather than a wrong picture.
+                    UnloadImage(atlas);
+                    UnloadFontData(glyphs, codepoints.Length);
+                    MemFree(recs);
+                    return null;
+                }
+
                 var levels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bytes), atlas.Width, atlas.Height, bytes, out int count);
                 var picture = new Picture(levels, atlas.Width, atlas.Height, count, atlas.Format);
                 UnloadImage(atlas);
@@ -187,7 +196,7 @@ internal sealed unsafe class FontSet : IDisposable
         PixelFormat.UncompressedGrayscale => 1,
         PixelFormat.UncompressedGrayAlpha => 2,
         PixelFormat.UncompressedR8G8B8A8 => 4,
-        _ => throw new InvalidOperationException($"font atlas in an unexpected pixel format {format}"),
+        _ => 0,
     };
 
     /// <summary>The atlas with its smaller levels (<see cref="MipChain"/>).</summary>
