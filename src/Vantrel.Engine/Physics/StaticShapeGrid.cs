@@ -10,24 +10,27 @@ namespace Vantrel.Engine.Physics;
 /// ground, and puts into Jitter2's broad phase only the cells that a moving body or a ray can reach. A track holds
 /// 10,000-16,000 static triangles; with all of them in the broad-phase tree, every step's wheel rays and every move
 /// of a body walk a deep tree, and a scene's load inserts them all, each with an overlap search.
-/// Collisions are unchanged: a shape is filed under every cell its bounds cross, a cell is in the tree whenever it
-/// comes within <see cref="Margin"/> of a moving body's broad-phase bounds (which already reach ahead by the body's
-/// speed), and before a ray is cast every cell along it goes in. A cell comes out once no moving body comes within
+/// Collisions are unchanged: a shape is filed under every cell its bounds cross, on the finest of a few levels of
+/// cell size where that is at most two cells each way; a cell is in the tree whenever it comes within
+/// <see cref="Margin"/> of a moving body's broad-phase bounds (which already reach ahead by the body's speed), and
+/// before a ray is cast every cell along it goes in. A cell comes out once no moving body comes within
 /// <see cref="KeepMargin"/> of it, and a shape leaves the tree when none of its cells is in.
 /// </summary>
 internal sealed class StaticShapeGrid
 {
-    /// <summary>Side of a cell in metres.</summary>
+    /// <summary>Side of a cell of the finest level in metres; each level above is <see cref="LevelFactor"/> times coarser.</summary>
     public const float CellSize = 8f;
+
+    public const int LevelFactor = 4;
+
+    /// <summary>Levels of cells: 8 m to 2 km. A shape wider than two cells of the coarsest stays in the tree for good.</summary>
+    public const int LevelCount = 5;
 
     /// <summary>Room beyond a moving body's broad-phase bounds in which every static shape is in the tree.</summary>
     public const float Margin = 0.5f;
 
     /// <summary>How near a moving body must stay for a cell to be kept; more than <see cref="Margin"/>, so cells do not come and go every step.</summary>
     public const float KeepMargin = Margin + (CellSize * 0.5f);
-
-    /// <summary>A shape crossing more cells than this (a huge ground plane) stays in the tree for good.</summary>
-    public const int MaxCellsPerShape = 256;
 
     /// <summary>
     /// Shapes put in and taken out once when the first shapes are filed, so that the broad phase's and the body's
@@ -38,11 +41,10 @@ internal sealed class StaticShapeGrid
     private readonly Jitter2.Dynamics.RigidBody _body;
     private readonly Jitter2.Dynamics.RigidBody _streamed;
     private readonly List<RigidBodyShape> _pending = [];
-    private readonly Dictionary<long, Cell> _cells = [];
-    // The same cells in a flat array over their bounds, for the lookups of every step.
-    private Cell?[] _flat = [];
-    private int _flatX, _flatZ, _flatColumns, _flatRows;
+    private readonly Level[] _levels = new Level[LevelCount];
     private readonly List<Cell> _loaded = new(256);
+    private bool _keepAll;
+    private bool _rehearsed;
 
     /// <param name="body">The static body that keeps the shapes which stay in the tree for good.</param>
     /// <param name="streamed">
@@ -53,6 +55,11 @@ internal sealed class StaticShapeGrid
     {
         _body = body;
         _streamed = streamed;
+        float size = CellSize;
+        for (int i = 0; i < LevelCount; i++, size *= LevelFactor)
+        {
+            _levels[i] = new Level(size);
+        }
     }
 
     /// <summary>Cells whose shapes are in the broad phase now.</summary>
@@ -82,8 +89,6 @@ internal sealed class StaticShapeGrid
         }
     }
 
-    private bool _keepAll;
-
     /// <summary>Takes a static shape (in world space, its static body at the origin) to be filed into cells.</summary>
     public void Add(RigidBodyShape shape) => _pending.Add(shape);
 
@@ -95,66 +100,60 @@ internal sealed class StaticShapeGrid
             return;
         }
 
+        Rehearse();
         for (int i = 0; i < _pending.Count; i++)
         {
-            var shape = _pending[i];
-            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-            int x0 = Column(box.Min.X), x1 = Column(box.Max.X);
-            int z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
-            if (!float.IsFinite(box.Min.X + box.Max.X + box.Min.Z + box.Max.Z) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerShape)
-            {
-                _body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                ShapesInTree++;
-                continue;
-            }
-
-            var entry = new Entry(shape);
-            StreamedShapeCount++;
-            for (int x = x0; x <= x1; x++)
-            {
-                for (int z = z0; z <= z1; z++)
-                {
-                    long key = Key(x, z);
-                    if (!_cells.TryGetValue(key, out var cell))
-                    {
-                        cell = new Cell(x, z, box.Min.Y, box.Max.Y);
-                        _cells.Add(key, cell);
-                    }
-                    else
-                    {
-                        cell.MinY = MathF.Min(cell.MinY, box.Min.Y);
-                        cell.MaxY = MathF.Max(cell.MaxY, box.Max.Y);
-                    }
-
-                    cell.Entries.Add(entry);
-                    if (cell.Loaded)
-                    {
-                        Take(entry, cell);
-                    }
-                }
-            }
+            File(_pending[i]);
         }
 
-        Rehearse();
         _pending.Clear();
-        Flatten();
+        foreach (var level in _levels)
+        {
+            level.Flatten();
+        }
+
         if (_keepAll)
         {
             LoadAll();
         }
     }
 
-    private void LoadAll()
+    private void File(RigidBodyShape shape)
     {
-        var everywhere = new JBoundingBox(new JVector(float.MinValue), new JVector(float.MaxValue));
-        foreach (var cell in _cells.Values)
+        shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        float wide = MathF.Max(box.Max.X - box.Min.X, box.Max.Z - box.Min.Z);
+        Level? level = null;
+        for (int i = 0; i < _levels.Length && level is null; i++)
         {
-            LoadIfOverlapping(cell, everywhere);
+            level = wide <= _levels[i].Size ? _levels[i] : null;
+        }
+
+        if (level is null || !float.IsFinite(box.Min.X + box.Max.X + box.Min.Z + box.Max.Z + box.Min.Y + box.Max.Y))
+        {
+            _body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            ShapesInTree++;
+            return;
+        }
+
+        var entry = new Entry(shape);
+        StreamedShapeCount++;
+        int x0 = level.Column(box.Min.X), x1 = level.Column(box.Max.X);
+        int z0 = level.Column(box.Min.Z), z1 = level.Column(box.Max.Z);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                var cell = level.GetOrAdd(x, z, box.Min.Y, box.Max.Y);
+                cell.Entries.Add(entry);
+                if (cell.Loaded)
+                {
+                    Take(entry);
+                }
+            }
         }
     }
 
-    private bool _rehearsed;
-
+    /// <summary>The first shapes put in and taken out again before any is filed, so nothing in play grows a list.</summary>
     private void Rehearse()
     {
         if (_rehearsed || _keepAll)
@@ -179,32 +178,15 @@ internal sealed class StaticShapeGrid
         }
     }
 
-    private void Flatten()
+    private void LoadAll()
     {
-        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
-        foreach (var cell in _cells.Values)
+        var everywhere = new JBoundingBox(new JVector(float.MinValue), new JVector(float.MaxValue));
+        foreach (var level in _levels)
         {
-            minX = Math.Min(minX, cell.X);
-            maxX = Math.Max(maxX, cell.X);
-            minZ = Math.Min(minZ, cell.Z);
-            maxZ = Math.Max(maxZ, cell.Z);
-        }
-
-        if (_cells.Count == 0 || (long)(maxX - minX + 1) * (maxZ - minZ + 1) > 16_000_000)
-        {
-            _flat = [];
-            _flatColumns = _flatRows = 0;
-            return;
-        }
-
-        _flatX = minX;
-        _flatZ = minZ;
-        _flatColumns = maxX - minX + 1;
-        _flatRows = maxZ - minZ + 1;
-        _flat = new Cell?[_flatColumns * _flatRows];
-        foreach (var cell in _cells.Values)
-        {
-            _flat[((cell.X - minX) * _flatRows) + (cell.Z - minZ)] = cell;
+            foreach (var cell in level.Cells)
+            {
+                LoadIfOverlapping(cell, everywhere);
+            }
         }
     }
 
@@ -215,7 +197,7 @@ internal sealed class StaticShapeGrid
     public void Refresh(IReadOnlyList<RigidBody> bodies, DynamicTree tree)
     {
         SortPending();
-        if (_cells.Count == 0)
+        if (StreamedShapeCount == 0)
         {
             return;
         }
@@ -245,7 +227,7 @@ internal sealed class StaticShapeGrid
     public void LoadAlong(in JVector origin, in JVector direction, float length)
     {
         SortPending();
-        if (_cells.Count == 0)
+        if (StreamedShapeCount == 0)
         {
             return;
         }
@@ -261,30 +243,31 @@ internal sealed class StaticShapeGrid
 
     private void LoadOverlapping(in JBoundingBox box)
     {
-        int x0 = Column(box.Min.X), x1 = Column(box.Max.X);
-        int z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
-        if (_flat.Length == 0)
+        foreach (var level in _levels)
         {
-            foreach (var cell in _cells.Values)
+            if (level.Flat.Length == 0)
             {
-                LoadIfOverlapping(cell, box);
-            }
-
-            return;
-        }
-
-        x0 = Math.Max(x0, _flatX);
-        z0 = Math.Max(z0, _flatZ);
-        x1 = Math.Min(x1, _flatX + _flatColumns - 1);
-        z1 = Math.Min(z1, _flatZ + _flatRows - 1);
-        for (int x = x0; x <= x1; x++)
-        {
-            int row = (x - _flatX) * _flatRows;
-            for (int z = z0; z <= z1; z++)
-            {
-                if (_flat[row + z - _flatZ] is { } cell)
+                foreach (var cell in level.Cells)
                 {
                     LoadIfOverlapping(cell, box);
+                }
+
+                continue;
+            }
+
+            int x0 = Math.Max(level.Column(box.Min.X), level.X0);
+            int z0 = Math.Max(level.Column(box.Min.Z), level.Z0);
+            int x1 = Math.Min(level.Column(box.Max.X), level.X0 + level.Columns - 1);
+            int z1 = Math.Min(level.Column(box.Max.Z), level.Z0 + level.Rows - 1);
+            for (int x = x0; x <= x1; x++)
+            {
+                int row = (x - level.X0) * level.Rows;
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (level.Flat[row + z - level.Z0] is { } cell)
+                    {
+                        LoadIfOverlapping(cell, box);
+                    }
                 }
             }
         }
@@ -302,11 +285,11 @@ internal sealed class StaticShapeGrid
         var entries = cell.Entries;
         for (int i = 0; i < entries.Count; i++)
         {
-            Take(entries[i], cell);
+            Take(entries[i]);
         }
     }
 
-    private void Take(Entry entry, Cell cell)
+    private void Take(Entry entry)
     {
         if (entry.Cells++ == 0)
         {
@@ -324,7 +307,7 @@ internal sealed class StaticShapeGrid
             var entry = entries[i];
             if (--entry.Cells == 0)
             {
-                entry.Shape.RigidBody.RemoveShape(entry.Shape, MassInertiaUpdateMode.Preserve);
+                _streamed.RemoveShape(entry.Shape, MassInertiaUpdateMode.Preserve);
                 ShapesInTree--;
             }
         }
@@ -382,13 +365,9 @@ internal sealed class StaticShapeGrid
     /// it inside one of the squares it is filed under, so no shape is missed.
     /// </summary>
     private static bool Overlap(Cell cell, in JBoundingBox box) =>
-        (cell.X * CellSize) <= box.Max.X && ((cell.X + 1) * CellSize) >= box.Min.X &&
+        cell.MinX <= box.Max.X && cell.MinX + cell.Size >= box.Min.X &&
         cell.MinY <= box.Max.Y && cell.MaxY >= box.Min.Y &&
-        (cell.Z * CellSize) <= box.Max.Z && ((cell.Z + 1) * CellSize) >= box.Min.Z;
-
-    private static int Column(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / CellSize), -1_000_000f, 1_000_000f);
-
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+        cell.MinZ <= box.Max.Z && cell.MinZ + cell.Size >= box.Min.Z;
 
     /// <summary>A streamed shape and how many of its cells are in the tree.</summary>
     private sealed class Entry(RigidBodyShape shape)
@@ -397,13 +376,86 @@ internal sealed class StaticShapeGrid
         public int Cells;
     }
 
-    private sealed class Cell(int x, int z, float minY, float maxY)
+    private sealed class Cell(float size, int x, int z, float minY, float maxY)
     {
+        public readonly float Size = size;
+        public readonly float MinX = x * size;
+        public readonly float MinZ = z * size;
         public readonly int X = x;
         public readonly int Z = z;
         public readonly List<Entry> Entries = [];
         public float MinY = minY;
         public float MaxY = maxY;
         public bool Loaded;
+    }
+
+    /// <summary>The cells of one size, kept by key while shapes are filed and in a flat array over their bounds for the lookups of every step.</summary>
+    private sealed class Level(float size)
+    {
+        public readonly float Size = size;
+        private readonly Dictionary<long, Cell> _byKey = [];
+
+        public Dictionary<long, Cell>.ValueCollection Cells => _byKey.Values;
+
+        public Cell?[] Flat { get; private set; } = [];
+
+        public int X0 { get; private set; }
+
+        public int Z0 { get; private set; }
+
+        public int Columns { get; private set; }
+
+        public int Rows { get; private set; }
+
+        public int Column(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / Size), -1_000_000f, 1_000_000f);
+
+        public Cell GetOrAdd(int x, int z, float minY, float maxY)
+        {
+            long key = ((long)x << 32) | (uint)z;
+            if (!_byKey.TryGetValue(key, out var cell))
+            {
+                cell = new Cell(Size, x, z, minY, maxY);
+                _byKey.Add(key, cell);
+            }
+            else
+            {
+                cell.MinY = MathF.Min(cell.MinY, minY);
+                cell.MaxY = MathF.Max(cell.MaxY, maxY);
+            }
+
+            return cell;
+        }
+
+        public void Flatten()
+        {
+            int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+            foreach (var cell in _byKey.Values)
+            {
+                minX = Math.Min(minX, cell.X);
+                maxX = Math.Max(maxX, cell.X);
+                minZ = Math.Min(minZ, cell.Z);
+                maxZ = Math.Max(maxZ, cell.Z);
+            }
+
+            if (_byKey.Count == 0 || (long)(maxX - minX + 1) * (maxZ - minZ + 1) > 4_000_000)
+            {
+                // None, or spread too far for an array: the lookups walk the cells instead.
+                Flat = [];
+                Columns = Rows = 0;
+                return;
+            }
+
+            X0 = minX;
+            Z0 = minZ;
+            Columns = maxX - minX + 1;
+            Rows = maxZ - minZ + 1;
+            var flat = new Cell?[Columns * Rows];
+            foreach (var cell in _byKey.Values)
+            {
+                flat[((cell.X - minX) * Rows) + (cell.Z - minZ)] = cell;
+            }
+
+            Flat = flat;
+        }
     }
 }
