@@ -23,6 +23,11 @@ public class Ghost
     public int Speed_Level;
     public Zwischenzeiten sektor_time = new();
 
+    private const int Files_Per_Finish = 2;
+
+    // Arrays made ahead for the files of the next finish; each one leaves with the file made in it.
+    private readonly List<byte[]> _file_spaces = [];
+
     /// <summary>Stops recording and replay and empties the samples and the split list; the description stays.</summary>
     public void ResetData()
     {
@@ -69,7 +74,7 @@ public class Ghost
     /// Ends recording and replay and makes the ghost file that <see cref="Write_File"/> would write, for a queued write:
     /// its full path (remembered in <see cref="Player_Settings.Ghost_Save_File_Name"/>) and its bytes.
     /// </summary>
-    internal (string Path, byte[] Bytes) File_To_Write(string path, string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time) =>
+    internal (string Path, ReadOnlyMemory<byte> Bytes) File_To_Write(string path, string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time) =>
         (File_Path(path, track, time, player_name, speed_level), File_Bytes(track, time, player_name, speed_level, sektor_time));
 
     /// <summary>
@@ -90,8 +95,20 @@ public class Ghost
     /// The samples recorded so far as the bytes of a ghost file, made in memory without touching the disk: the
     /// leaderboard gets them with every finish, record or not.
     /// </summary>
-    public byte[] File_Bytes(string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time) =>
-        Record_File.To_Bytes(Ghost_Save.To_Record(new Ghost_Description(track, time, player_name, speed_level, sektor_time), timeStamp, position, rotation));
+    public ReadOnlyMemory<byte> File_Bytes(string track, float time, string player_name, int speed_level, Zwischenzeiten sektor_time)
+    {
+        var record = Ghost_Save.To_Record(new Ghost_Description(track, time, player_name, speed_level, sektor_time), timeStamp, position, rotation);
+        // The bytes leave with the space they were made in (to the leaderboard, to the writer): it is never used again.
+        int spare = _file_spaces.Count - 1;
+        var space = spare >= 0 ? _file_spaces[spare] : null;
+        var bytes = Record_File.To_Bytes(record, space);
+        if (space is not null && bytes.Length > 0 && System.Runtime.InteropServices.MemoryMarshal.TryGetArray(bytes, out var segment) && segment.Array == space)
+        {
+            _file_spaces.RemoveAt(spare);
+        }
+
+        return bytes;
+    }
 
     /// <summary>Replaces the samples and the description with a ghost file's; true when it held at least one sample.</summary>
     public bool Load_Data(string path)
@@ -112,11 +129,22 @@ public class Ghost
         return true;
     }
 
-    /// <summary>Makes room for <paramref name="samples"/> samples in each list; never shrinks them.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="samples"/> samples in each list, in the buffers that save them and for the two
+    /// files a finish makes of them (the leaderboard's, the personal best); never shrinks them. A finish then makes no
+    /// large array, which could set off a full collection in its frame.
+    /// </summary>
     public void Reserve(int samples)
     {
         timeStamp.EnsureCapacity(samples);
         position.EnsureCapacity(samples);
         rotation.EnsureCapacity(samples);
+        Ghost_Save.Reserve(samples);
+        int bytes = Ghost_Save.File_Size_Of(samples);
+        _file_spaces.RemoveAll(space => space.Length < bytes);
+        while (_file_spaces.Count < Files_Per_Finish)
+        {
+            _file_spaces.Add(GC.AllocateUninitializedArray<byte>(bytes));
+        }
     }
 }

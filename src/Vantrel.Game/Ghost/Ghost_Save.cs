@@ -73,6 +73,32 @@ public class Ghost_Save
         }
     }
 
+    /// <summary>A ghost file's bytes per sample, and a little more: a time stamp, two vector records and their references.</summary>
+    private const int File_Bytes_Per_Sample = 60;
+
+    /// <summary>
+    /// Makes the buffers of a save of <paramref name="samples"/> samples now (on this thread), so the finish that
+    /// saves the run makes none of them.
+    /// </summary>
+    internal static void Reserve(int samples)
+    {
+        int fields = Math.Max(0, samples) * 3;
+        if (t_position_fields is null || t_position_fields.Length < fields)
+        {
+            t_position_fields = new float[fields];
+        }
+
+        if (t_rotation_fields is null || t_rotation_fields.Length < fields)
+        {
+            t_rotation_fields = new float[fields];
+        }
+
+        Record_File.Reserve(File_Size_Of(samples));
+    }
+
+    /// <summary>Room enough for a ghost file of <paramref name="samples"/> samples, its description included.</summary>
+    internal static int File_Size_Of(int samples) => (Math.Max(0, samples) * File_Bytes_Per_Sample) + (16 * 1024);
+
     /// <summary>Serializes a short made-up ghost and the split and stats records in memory, ahead of the first real save.</summary>
     internal static void Warm_Up()
     {

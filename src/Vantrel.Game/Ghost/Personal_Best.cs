@@ -38,7 +38,7 @@ public static class Personal_Best
         var log = engine.Log;
         var (file, ghost_bytes) = record.File_To_Write(data, track, t, Ghost_File_Name.Personal_Best, speed_class, splits);
         string split_file = Zwischenzeiten.Split_File(data, Player_Settings.Track, Player_Settings.Mode_Count);
-        byte[] split_bytes = Record_File.To_Bytes(splits.To_Record());
+        var split_bytes = Record_File.To_Bytes(splits.To_Record());
         var stored = new Stored(file);
 
         preferences.SetFloat(Pref_Keys.Round_Record(track, speed_class), t);

@@ -10,7 +10,7 @@ namespace Vantrel.Game.Online;
 public static class Ghost_Upload
 {
     /// <param name="ghost_file">The run's ghost file under the player's name (the bytes the leaderboard got).</param>
-    public static void Upload_Ghost(Vantrel.Game.Ghost.Ghost record_ghost, string track_name, float time, byte[] ghost_file, Upload_File upload_file)
+    public static void Upload_Ghost(Vantrel.Game.Ghost.Ghost record_ghost, string track_name, float time, ReadOnlyMemory<byte> ghost_file, Upload_File upload_file)
     {
         string path = record_ghost.File_Path(Game_Platform.Data_Path, track_name, time, Player_Settings.Current_Player_Name, Player_Settings.Mode_Count);
         upload_file.upload_file_path = path;

@@ -267,7 +267,7 @@ public sealed class Player : Component
     }
 
     /// <param name="ghost_file">The run's ghost file under the player's name, as the leaderboard got it: the upload is a copy.</param>
-    private void Store_New_Record(float t, Finish_Screen screen, byte[] ghost_file)
+    private void Store_New_Record(float t, Finish_Screen screen, ReadOnlyMemory<byte> ghost_file)
     {
         New_Record = true;
         var manager = Track_Manager!;
@@ -302,6 +302,6 @@ public sealed class Player : Component
         }
     }
 
-    private void Upload_Ghost(byte[] ghost_file) =>
+    private void Upload_Ghost(ReadOnlyMemory<byte> ghost_file) =>
         Ghost_Upload.Upload_Ghost(Car_Ghost_Record!, Track_Manager!.Track_Name, Record_Time_Count, ghost_file, Download_Manager!);
 }

@@ -17,7 +17,7 @@ internal static class Record_File
     private static readonly ArrayBufferWriter<byte> Buffer = new(64 * 1024);
 
     // Queued and not yet written, by full path; the newest queued bytes of a path are its content for a reader.
-    private static readonly ConcurrentDictionary<string, byte[]> Queued = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, ReadOnlyMemory<byte>> Queued = new(StringComparer.Ordinal);
 
     /// <summary>The game's library as the files name it.</summary>
     public static string Library { get; } = typeof(Record_File).Assembly.FullName!;
@@ -40,7 +40,7 @@ internal static class Record_File
     {
         var log = Game_Platform.Log;
         var writer = Game_Platform.Engine.Writer;
-        byte[] bytes;
+        ReadOnlyMemory<byte> bytes;
         try
         {
             bytes = To_Bytes(root);
@@ -56,7 +56,7 @@ internal static class Record_File
     }
 
     /// <summary>As <see cref="Queue_Write"/>, for a file's bytes made already.</summary>
-    public static void Queue_Bytes(string path, byte[] bytes, string failure, Action<bool>? written = null)
+    public static void Queue_Bytes(string path, ReadOnlyMemory<byte> bytes, string failure, Action<bool>? written = null)
     {
         var log = Game_Platform.Log;
         string key = Hold(path, bytes);
@@ -80,7 +80,7 @@ internal static class Record_File
     /// Makes <paramref name="bytes"/> what a read of <paramref name="path"/> gets until <see cref="Release"/>: a file
     /// queued for writing reads as written. Returns the key to release it by.
     /// </summary>
-    public static string Hold(string path, byte[] bytes)
+    public static string Hold(string path, ReadOnlyMemory<byte> bytes)
     {
         string key = Path.GetFullPath(path);
         Queued[key] = bytes;
@@ -88,14 +88,14 @@ internal static class Record_File
     }
 
     /// <summary>Ends a <see cref="Hold"/> once the write is done or failed; a newer hold of the same path stays.</summary>
-    public static void Release(string key, byte[] bytes) => Queued.TryRemove(KeyValuePair.Create(key, bytes));
+    public static void Release(string key, ReadOnlyMemory<byte> bytes) => Queued.TryRemove(KeyValuePair.Create(key, bytes));
 
     /// <summary>Writes <paramref name="bytes"/> whole to <paramref name="path"/>; false, with <paramref name="failure"/> and the reason logged, when it could not.</summary>
-    public static bool Write_Now(string path, byte[] bytes, string failure, ILog log)
+    public static bool Write_Now(string path, ReadOnlyMemory<byte> bytes, string failure, ILog log)
     {
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            AtomicFile.WriteAllBytes(path, bytes.Span);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -105,13 +105,37 @@ internal static class Record_File
         }
     }
 
-    /// <summary>The bytes a file of <paramref name="root"/> would hold.</summary>
-    public static byte[] To_Bytes(SerialObject root)
+    /// <summary>
+    /// Grows the buffer records are serialized into to <paramref name="bytes"/> ahead of a save that size: growing it
+    /// inside the save makes large arrays that can set off a full collection in that frame.
+    /// </summary>
+    public static void Reserve(int bytes)
+    {
+        if (Buffer.Capacity < bytes)
+        {
+            Buffer.ResetWrittenCount();
+            Buffer.GetSpan(bytes);
+            Buffer.ResetWrittenCount();
+        }
+    }
+
+    /// <summary>
+    /// The bytes a file of <paramref name="root"/> would hold: at the start of <paramref name="space"/> when they fit
+    /// there (the caller gives that array away with them), else in a new array.
+    /// </summary>
+    public static ReadOnlyMemory<byte> To_Bytes(SerialObject root, byte[]? space = null)
     {
         var serializer = Game_Platform.Get<IObjectSerializer>();
         Buffer.ResetWrittenCount();
         serializer.Serialize(root, Buffer);
-        return Buffer.WrittenSpan.ToArray();
+        var written = Buffer.WrittenSpan;
+        if (space is null || space.Length < written.Length)
+        {
+            return written.ToArray();
+        }
+
+        written.CopyTo(space);
+        return space.AsMemory(0, written.Length);
     }
 
     /// <summary>
@@ -150,7 +174,7 @@ internal static class Record_File
         {
             try
             {
-                return Deserialize(Game_Platform.Get<IObjectSerializer>(), queued, rented);
+                return Deserialize(Game_Platform.Get<IObjectSerializer>(), queued.Span, rented);
             }
             catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException)
             {
@@ -209,7 +233,7 @@ internal static class Record_File
         rented.Clear();
     }
 
-    private static byte[]? Queued_Bytes(string path)
+    private static ReadOnlyMemory<byte>? Queued_Bytes(string path)
     {
         try
         {

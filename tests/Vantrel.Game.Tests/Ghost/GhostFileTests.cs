@@ -59,6 +59,33 @@ public sealed class GhostFileTests : IDisposable
     private string[] Files(int c = 0) => Directory.GetFiles(ClassDir(c)).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
 
     [Theory]
+    [InlineData(100, 100)] // room made ahead for the finish's files
+    [InlineData(10, 400)] // a run longer than the room: new arrays
+    public void Files_made_in_room_reserved_ahead_are_the_bytes_of_the_run_and_never_share_an_array(int reserved, int samples)
+    {
+        var plain = Recorded(samples);
+        var ahead = new GameGhost();
+        ahead.Reserve(reserved);
+        ahead.timeStamp.AddRange(plain.timeStamp);
+        ahead.position.AddRange(plain.position);
+        ahead.rotation.AddRange(plain.rotation);
+
+        // The leaderboard's file, then the personal best's, then one more: each one a file of its own.
+        var board = ahead.File_Bytes(Track, 70f, "Kim", 0, Splits(1f)).ToArray();
+        var held = ahead.File_Bytes(Track, 70f, "Kim", 0, Splits(1f));
+        var best = ahead.File_Bytes(Track, 70f, Ghost_File_Name.Personal_Best, 0, Splits(1f));
+        var third = ahead.File_Bytes(Track, 70f, "Kim", 0, Splits(1f));
+
+        Assert.Equal(plain.File_Bytes(Track, 70f, "Kim", 0, Splits(1f)).ToArray(), board);
+        Assert.Equal(board, held.ToArray());
+        Assert.Equal(plain.File_Bytes(Track, 70f, Ghost_File_Name.Personal_Best, 0, Splits(1f)).ToArray(), best.ToArray());
+        Assert.Equal(board, third.ToArray());
+        Assert.False(held.Span.Overlaps(best.Span));
+        Assert.False(held.Span.Overlaps(third.Span));
+        Assert.False(best.Span.Overlaps(third.Span));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(250)]
     public void A_saved_ghost_loads_with_the_same_samples_time_and_splits(int samples)
