@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Platform;
 using Vantrel.Engine.Raylib;
@@ -117,13 +118,14 @@ public static class GameRun
     {
         var host = new RaylibHost(engine, windowOptions);
         var load = Task.Run(() => FirstScene.Load(engine, options));
-        InvalidOperationException? noWindow = null;
+        Exception? noWindow = null;
         try
         {
             host.Open();
         }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
+            // Kept until the scene's thread is done: nothing may be torn down under it.
             noWindow = e;
         }
 
@@ -137,11 +139,17 @@ public static class GameRun
             throw;
         }
 
-        if (noWindow is not null)
+        if (noWindow is InvalidOperationException)
         {
             host.Dispose();
             stderr.WriteLine($"vantrel: {noWindow.Message}; run it with --headless to play without a window");
             return null;
+        }
+
+        if (noWindow is not null)
+        {
+            host.Dispose();
+            ExceptionDispatchInfo.Throw(noWindow);
         }
 
         return host;
