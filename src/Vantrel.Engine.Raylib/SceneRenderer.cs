@@ -30,6 +30,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _sceneRenderers = [];
     private readonly List<Rendering.Mesh> _unusedMeshes = [];
     private readonly List<EngineMaterial> _unusedMaterials = [];
+    private const int RendererHeadroom = 256;
+    private const int HiddenUploadsPerFrame = 16;
+    private readonly List<MeshRenderer> _hidden = [];
+    private int _hiddenUploaded;
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<EngineCamera> _cameras = [];
     private readonly List<Light> _lights = [];
@@ -91,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ApplyTextureFilter(quality);
         _textureDetail = quality.TextureDetail;
+        UploadSomeHidden();
         DrawnMeshes = 0;
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var camera in _cameras)
@@ -154,6 +159,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Puts the meshes and materials of the scene's hidden renderers on the GPU a few a frame in the scene's first
+    /// frames (with the plain ones a Low frame draws): one shown later, such as the ghost car at the start, then
+    /// costs nothing in the middle of play, and the first frame does not wait for them all.
+    /// </summary>
+    private void UploadSomeHidden()
+    {
+        int end = Math.Min(_hidden.Count, _hiddenUploaded + HiddenUploadsPerFrame);
+        for (; _hiddenUploaded < end; _hiddenUploaded++)
+        {
+            var renderer = _hidden[_hiddenUploaded];
+            if (renderer.Mesh is not { } mesh || renderer.SceneObject is null || renderer.SceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            Ensure(mesh);
+            var material = renderer.Material ?? DefaultMaterial;
+            MaterialFor(material);
+            if (!_textureDetail && TexturePainter.IsDetail(material.Texture))
+            {
+                PlainMaterialFor(material);
+                MeanOf(material.Texture);
+            }
+        }
+
+        if (_hiddenUploaded >= _hidden.Count && _hidden.Count > 0)
+        {
+            _hidden.Clear();
+            _hiddenUploaded = 0;
+        }
+    }
+
+    /// <summary>
     /// Frees the GPU buffers and materials of every mesh and material that no renderer of <paramref name="scene"/>
     /// has, active or not: without this every scene (each restart of a race) would stay on the GPU until the window
     /// closes. A mesh the new scene shares with the old one keeps its buffers; one freed here is uploaded again if it
@@ -205,6 +243,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ReleaseUnused(_materials);
         ReleaseUnused(_plainMaterials);
+        _hidden.Clear();
+        _hiddenUploaded = 0;
+        foreach (var renderer in _sceneRenderers)
+        {
+            if (!renderer.IsActiveAndEnabled)
+            {
+                _hidden.Add(renderer);
+            }
+        }
+
         _sceneRenderers.Clear();
         _sceneMeshes.Clear();
         _sceneMaterials.Clear();
@@ -250,9 +298,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             CollectFrom(roots[r]);
         }
 
-        // Room for every renderer in view, so a stretch of track that shows more of them grows nothing mid-race.
-        _opaque.EnsureCapacity(_renderers.Count);
-        _transparent.EnsureCapacity(_renderers.Count);
+        // Room beyond the renderers active now and for every one of them in view, so objects shown later (the ghost
+        // car at the start) or a stretch of track that shows more of them grow nothing mid-race.
+        _renderers.EnsureCapacity(_renderers.Count + RendererHeadroom);
+        _opaque.EnsureCapacity(_renderers.Capacity);
+        _transparent.EnsureCapacity(_renderers.Capacity);
     }
 
     // One walk for every kind the renderer needs: this runs every frame, and the scenery makes the tree large.
