@@ -15,6 +15,13 @@ public static class Ghost_Upload
         string path = record_ghost.File_Path(Game_Platform.Data_Path, track_name, time, Player_Settings.Current_Player_Name, Player_Settings.Mode_Count);
         upload_file.upload_file_path = path;
         var upload = upload_file.Upload_Later();
-        Record_File.Queue_Bytes(path, ghost_file, $"ghost {path} not saved: ", _ => upload?.Invoke());
+        // Only a copy this run wrote is sent: after a failed write the file under its name is an older run's.
+        Record_File.Queue_Bytes(path, ghost_file, $"ghost {path} not saved: ", written =>
+        {
+            if (written)
+            {
+                upload?.Invoke();
+            }
+        });
     }
 }

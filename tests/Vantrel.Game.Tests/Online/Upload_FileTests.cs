@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vantrel.Engine.Platform;
+using Vantrel.Game.Ghost;
 using Vantrel.Game.Online;
 using Vantrel.Game.State;
 using Vantrel.Game.Tests.Support;
@@ -63,6 +64,25 @@ public sealed class Upload_FileTests : IClassFixture<Upload_FileTests.Server>, I
         Assert.Equal(0, _ftp.TransfersInFlight);
         Assert.Contains((LogLevel.Error, "File not exist"), Log.Lines);
         Assert.False(Directory.Exists(Path.Combine(_server.Root, "Russia_GP")));
+    }
+
+    [SealedDirectoryFact]
+    public void A_fast_runs_copy_that_cannot_be_written_is_not_sent_and_an_older_copy_under_its_name_is_not_sent_either()
+    {
+        Select("Finnland_GP", 0);
+        var older = LocalGhost(Ghost_File_Name.Compose("Finnland_GP", Player_Settings.Current_Player_Name, 70f, 0), [1, 2, 3]);
+
+        using (new Sealed_Directory(GhostDirectory()))
+        {
+            Ghost_Upload.Upload_Ghost(new Vantrel.Game.Ghost.Ghost(), "Finnland_GP", 70f, new byte[] { 9, 9, 9 }, new Upload_File());
+            _host.Engine.Writer.Drain();
+        }
+
+        Assert.True(_ftp.WaitForTransfers(Bound));
+        Assert.False(Directory.Exists(Path.Combine(_server.Root, "Finnland_GP")));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(older));
+        Assert.Contains(Log.AtLeast(LogLevel.Warning), m => m.StartsWith($"ghost {older} not saved", StringComparison.Ordinal));
+        Assert.DoesNotContain((LogLevel.Error, "File not exist"), Log.Lines);
     }
 
     [Fact]
