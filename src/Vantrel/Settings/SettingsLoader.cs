@@ -30,7 +30,13 @@ public static class SettingsLoader
                 builder.AddJsonFile(Path.GetFullPath(file), optional: false, reloadOnChange: false);
             }
 
-            builder.AddInMemoryCollection(overrides.Select(o => new KeyValuePair<string, string?>(o.Key, o.Value)));
+            var values = new List<KeyValuePair<string, string?>>(overrides.Count);
+            foreach (var o in overrides)
+            {
+                values.Add(new KeyValuePair<string, string?>(o.Key, o.Value));
+            }
+
+            builder.AddInMemoryCollection(values);
             var settings = new VantrelSettings();
             builder.Build().Bind(settings);
             return Checked(settings, file);
@@ -76,13 +82,27 @@ public static class SettingsLoader
     private static bool IsBadValue(Exception e) => e is FormatException or InvalidOperationException or InvalidDataException or IOException;
 
     /// <summary>The VANTREL_ variables as configuration keys ("VANTREL_FTP__PASSWORD" is ftp:password), in name order.</summary>
-    private static List<(string Variable, string Key, string? Value)> Overrides(IDictionary<string, string?> environment) =>
-    [
-        .. environment
-            .Where(e => e.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase) && e.Key.Length > EnvironmentPrefix.Length)
-            .OrderBy(e => e.Key, StringComparer.Ordinal)
-            .Select(e => (e.Key, e.Key[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), e.Value)),
-    ];
+    /// <remarks>Plain loops: the start would otherwise compile a query's generic code over key-value pairs first.</remarks>
+    private static List<(string Variable, string Key, string? Value)> Overrides(IDictionary<string, string?> environment)
+    {
+        var names = new List<string>();
+        foreach (var name in environment.Keys)
+        {
+            if (name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase) && name.Length > EnvironmentPrefix.Length)
+            {
+                names.Add(name);
+            }
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        var overrides = new List<(string Variable, string Key, string? Value)>(names.Count);
+        foreach (var name in names)
+        {
+            overrides.Add((name, name[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), environment[name]));
+        }
+
+        return overrides;
+    }
 
     private static Dictionary<string, string?> ProcessEnvironment()
     {
