@@ -14,7 +14,8 @@ namespace Vantrel.Engine.Physics;
 public sealed class MeshCollider : Component
 {
     // A mesh baked where it stood, kept with the mesh: a scene loaded again with the same meshes in the same places
-    // (a restart) skips the transform and Jitter's edge search. The baked triangles are only read by the shapes.
+    // (a restart) skips the transform and Jitter's edge search, and takes the same triangle shapes again once the
+    // ended scene's world has let them go. The baked triangles are only read by the shapes.
     private static readonly ConditionalWeakTable<Mesh, Baked> BakedMeshes = new();
 
     public Mesh? Mesh { get; set; }
@@ -38,7 +39,14 @@ public sealed class MeshCollider : Component
             BakedMeshes.AddOrUpdate(Mesh, baked);
         }
 
-        world.AddStaticShapes(new List<RigidBodyShape>(TriangleShape.CreateAllShapes(baked.Triangles)), Surface);
+        if (baked.Shapes is not { } shapes || !Array.TrueForAll(shapes, s => s.RigidBody is null))
+        {
+            // The first load, or the shapes are still held by a world that has not ended.
+            shapes = [.. TriangleShape.CreateAllShapes(baked.Triangles)];
+            baked.Shapes = shapes;
+        }
+
+        world.AddStaticShapes(shapes, Surface);
     }
 
     private static TriangleMesh Bake(Mesh mesh, Matrix4x4 matrix)
@@ -52,5 +60,9 @@ public sealed class MeshCollider : Component
         return new TriangleMesh(vertices.AsSpan(), mesh.Indices.AsSpan(), true);
     }
 
-    private sealed record Baked(Matrix4x4 Matrix, int VertexCount, TriangleMesh Triangles);
+    private sealed record Baked(Matrix4x4 Matrix, int VertexCount, TriangleMesh Triangles)
+    {
+        /// <summary>The shapes made from the triangles last time; a world that ends takes its shapes off its bodies.</summary>
+        public RigidBodyShape[]? Shapes { get; set; }
+    }
 }

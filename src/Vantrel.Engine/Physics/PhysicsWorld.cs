@@ -285,6 +285,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     public void Dispose()
     {
+        if (!_world.IsDisposed)
+        {
+            _staticShapes?.Release();
+        }
+
         _surfaces.Clear();
         _bodies.Clear();
         _wheels.Clear();

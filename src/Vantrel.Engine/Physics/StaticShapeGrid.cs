@@ -89,6 +89,24 @@ internal sealed class StaticShapeGrid
         }
     }
 
+    /// <summary>
+    /// Takes every shape off its body as the world ends, so that a scene loaded again can hand the same shapes to its
+    /// new world (a shape belongs to one body at a time).
+    /// </summary>
+    public void Release()
+    {
+        foreach (var body in new[] { _streamed, _body })
+        {
+            for (int i = body.Shapes.Count - 1; i >= 0; i--)
+            {
+                body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+        }
+
+        _loaded.Clear();
+        _pending.Clear();
+    }
+
     /// <summary>Takes a static shape (in world space, its static body at the origin) to be filed into cells.</summary>
     public void Add(RigidBodyShape shape) => _pending.Add(shape);
 
