@@ -12,11 +12,12 @@ namespace Vantrel.Game.Tests.Launch;
 public sealed class FrameAllocationTests : IDisposable
 {
     /// <summary>
-    /// What a lap may hold: Jitter2 can make its contact records (40 B each) when the car body first touches the
-    /// track, depending on how the process has numbered its shapes before; in a test process that varies with the
-    /// tests run before. Anything made per frame, or more than that once, is over it.
+    /// What a lap may hold once: Jitter2 can make its contact records (40 B each) when the car body first touches the
+    /// track, depending on how the process has numbered its shapes before, and in a test process on a loaded machine
+    /// one-off records of a few hundred bytes have been seen (664 B once on Egypt). One object made per frame is far
+    /// over it: even 24 B a frame over a lap of 3,000 frames or more is over 70 KB.
     /// </summary>
-    private const long Physics_Library_Allowance = 160;
+    private const long One_Off_Allowance = 2048;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("vantrel-alloc-").FullName;
 
@@ -53,7 +54,7 @@ public sealed class FrameAllocationTests : IDisposable
                 Assert.True(finish!.Finished, $"{scene} run {run}: the lap did not finish in {stats.Frames} frames");
             }
 
-            long allowed = race ? Physics_Library_Allowance : 0;
+            long allowed = race ? One_Off_Allowance : 0;
             Assert.True(stats.SteadyManagedBytes <= allowed, $"{scene} run {run}: {stats.SteadyManagedBytes} B ({stats.ManagedBytesPerFrame} B per frame) allocated on the main thread in steady play");
         }
     }
