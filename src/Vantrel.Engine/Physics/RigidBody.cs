@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Physics;
@@ -283,8 +282,9 @@ public sealed class RigidBody : Component
         }
 
         var rotation = Transform.Rotation;
-        JQuaternion orientation = rotation.ToJitter();
-        _body.Orientation = orientation;
+        // The orientation goes in with the position: each of Jitter's setters moves the body's shapes in the broad
+        // phase, and the car's kept-upright rule pushes its pose every frame.
+        _body.Data.Orientation = rotation.ToJitter();
         _body.Position = (Transform.Position + Vector3.Transform(CenterOfMass, rotation)).ToJitter();
         _writtenPosition = Transform.Position;
         _writtenRotation = Transform.Rotation;
