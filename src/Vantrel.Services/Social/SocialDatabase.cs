@@ -581,19 +581,22 @@ internal sealed class SocialDatabase : IDisposable
             setup.CommandText = "PRAGMA foreign_keys = ON; PRAGMA journal_mode = DELETE; PRAGMA synchronous = FULL;";
             setup.ExecuteNonQuery();
             // The schema's statements write nothing when it is all there; the version is written only when it
-            // differs, since each write to the file costs its flushes to disk at every start.
+            // differs, since each write to the file costs its flushes to disk at every start. One transaction
+            // holds them all: on a new file each statement on its own was a commit with its flushes (about 80 of
+            // them). Deferred, so a start that writes nothing takes no more of a lock than its reads need.
+            using var transaction = connection.BeginTransaction(deferred: true);
+            setup.Transaction = transaction;
             setup.CommandText = Schema;
             setup.ExecuteNonQuery();
             setup.CommandText = "PRAGMA user_version;";
             if (Convert.ToInt64(setup.ExecuteScalar(), CultureInfo.InvariantCulture) != SchemaVersion)
             {
-                using var transaction = connection.BeginTransaction();
-                setup.Transaction = transaction;
                 KeptBests.Rebuild(connection, transaction, _clock.LocalTimeZone);
                 setup.CommandText = $"PRAGMA user_version = {SchemaVersion};";
                 setup.ExecuteNonQuery();
-                transaction.Commit();
             }
+
+            transaction.Commit();
 
             return connection;
         }
