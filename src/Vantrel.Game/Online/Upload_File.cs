@@ -54,8 +54,7 @@ public class Upload_File
 
         try
         {
-            var url = m_FtpHost + "/" + Remote_Directory() + "/" + Path.GetFileName(upload_file_path);
-            Transfer().StartUpload(upload_file_path, url, Credentials());
+            Transfer().StartUpload(upload_file_path, Upload_Url(upload_file_path), Credentials());
         }
         catch (Exception e)
         {
@@ -75,7 +74,7 @@ public class Upload_File
         }
 
         string path = upload_file_path;
-        var url = m_FtpHost + "/" + Remote_Directory() + "/" + Path.GetFileName(path);
+        var url = Upload_Url(path);
         var transfer = Game_Platform.TryGet<IFtpTransfer>();
         var credentials = Credentials();
         var log = Game_Platform.Log;
@@ -97,6 +96,9 @@ public class Upload_File
             }
         };
     }
+
+    /// <summary>Where a local ghost file goes on the server: the track and class directory, under its own name.</summary>
+    private string Upload_Url(string path) => m_FtpHost + "/" + Remote_Directory() + "/" + Path.GetFileName(path);
 
     public void DownloadFile()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vantrel.TestSupport.Files;
 
 namespace Vantrel.Game.Tests.Support;
@@ -51,13 +50,7 @@ internal sealed class Sealed_Directory : IDisposable
 
     public void Dispose() => Chattr("-i", _path);
 
-    private static (int Code, string Output) Chattr(string flag, string path)
-    {
-        using var process = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-        string output = process.StandardError.ReadToEnd() + process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output);
-    }
+    private static (int Code, string Output) Chattr(string flag, string path) => Full_Disk.Run("chattr", [flag, path]);
 }
 
 /// <summary>A test that needs a directory no file can be made in: skipped, with the reason, where none can be sealed.</summary>
