@@ -30,11 +30,12 @@ public static class GameComposition
 {
     /// <summary>
     /// Starts on pool threads what the first frame needs and what depends on neither the settings nor the data
-    /// directory: the physics warm-up, the window's fonts and the first scene's content files. The rest of the
-    /// start-up runs meanwhile.
+    /// directory: the code the precompiled build cannot hold, the physics warm-up, the window's fonts and the first
+    /// scene's content files. The rest of the start-up runs meanwhile.
     /// </summary>
     public static void StartEarly(LaunchOptions options)
     {
+        CompileAhead.StartInBackground();
         PhysicsWorld.WarmUpInBackground();
         if (!options.Headless)
         {
