@@ -13,8 +13,11 @@ namespace Vantrel.Engine.Physics;
 /// </summary>
 internal static class PairSetSizing
 {
-    /// <summary>Slots the set starts with: room for 512 pairs before the library grows it.</summary>
-    public const int InitialSlots = 1024;
+    /// <summary>
+    /// Slots the set starts with: room for 128 pairs before the library grows it. A lap holds up to a dozen, a car
+    /// along a barrier at 170 km/h about 40; the walk over the empty slots was still 6 % of a headless frame at 1,024.
+    /// </summary>
+    public const int InitialSlots = 256;
 
     private static readonly FieldInfo PairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)
         ?? throw new MissingFieldException(typeof(DynamicTree).FullName, "potentialPairs");

@@ -182,6 +182,34 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     internal void LoadStaticAlong(Vector3 origin, Vector3 direction, float length) =>
         _staticShapes?.LoadAlong(origin.ToJitter(), direction.ToJitter(), length);
 
+    /// <summary>
+    /// A wheel's ray: the nearest shape of anything but <paramref name="own"/> (whose shapes <paramref name="notOwn"/>
+    /// leaves out) with <paramref name="minLambda"/> &lt; lambda &lt; <paramref name="length"/>, which
+    /// <paramref name="accept"/> also tells. With nothing in the broad phase but static shapes and the wheel's own body,
+    /// the static shapes' cells answer it without putting anything into the tree; otherwise, or where the cells leave
+    /// it open, the tree does, with every static shape along the ray put in first.
+    /// </summary>
+    internal bool CastWheelRay(in JVector origin, in JVector direction, float length, Jitter2.Dynamics.RigidBody own, DynamicTree.RayCastFilterPre notOwn,
+        float minLambda, DynamicTree.RayCastFilterPost accept, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        AddPendingStatic();
+        if (_staticShapes is { } grid && _world.DynamicTree.Proxies.Count == grid.ShapesInTree + own.Shapes.Count)
+        {
+            switch (grid.CastRay(origin, direction, length, minLambda, out var shape, out normal, out lambda))
+            {
+                case StaticShapeGrid.CellRay.Hit:
+                    proxy = shape;
+                    return true;
+                case StaticShapeGrid.CellRay.Miss:
+                    proxy = null;
+                    return false;
+            }
+        }
+
+        _staticShapes?.LoadAlong(origin, direction, length);
+        return _world.DynamicTree.RayCast(origin, direction, length, notOwn, accept, out proxy, out normal, out lambda);
+    }
+
     /// <summary>The surface of the static shape a ray met; tarmac for anything else.</summary>
     internal PhysicsSurface SurfaceOf(IDynamicTreeProxy? proxy) =>
         proxy is not null && _surfaces.TryGetValue(proxy, out var surface) ? surface : PhysicsSurface.Tarmac;

@@ -18,6 +18,14 @@ namespace Vantrel.Engine.Physics;
 /// </summary>
 internal sealed class StaticShapeGrid
 {
+    /// <summary>What a ray cast from the cells found; undecided leaves the ray to the tree.</summary>
+    public enum CellRay
+    {
+        Miss,
+        Hit,
+        Undecided,
+    }
+
     /// <summary>Side of a cell of the finest level in metres; each level above is <see cref="LevelFactor"/> times coarser.</summary>
     public const float CellSize = 8f;
 
@@ -45,6 +53,7 @@ internal sealed class StaticShapeGrid
     private readonly List<Cell> _loaded = new(256);
     private bool _keepAll;
     private bool _rehearsed;
+    private int _ray;
 
     /// <param name="body">The static body that keeps the shapes which stay in the tree for good.</param>
     /// <param name="streamed">
@@ -153,7 +162,7 @@ internal sealed class StaticShapeGrid
             return;
         }
 
-        var entry = new Entry(shape);
+        var entry = new Entry(shape, box);
         StreamedShapeCount++;
         int x0 = level.Column(box.Min.X), x1 = level.Column(box.Max.X);
         int z0 = level.Column(box.Min.Z), z1 = level.Column(box.Max.Z);
@@ -257,6 +266,158 @@ internal sealed class StaticShapeGrid
 
         var end = origin + (direction * length);
         LoadOverlapping(new JBoundingBox(JVector.Min(origin, end), JVector.Max(origin, end)));
+    }
+
+    /// <summary>
+    /// Room around a ray in which shapes are tested: one that a ray meets lies on it, up to rounding, and more than
+    /// covers that.
+    /// </summary>
+    public const float RayRoom = 0.01f;
+
+    /// <summary>Shapes kept in the tree for good that a ray from the cells still tests one by one; with more it leaves the ray to the tree.</summary>
+    public const int MaxKeptForCellRays = 16;
+
+    /// <summary>
+    /// Casts a ray against every static shape, filed or kept, from the cells alone, with nothing put into the tree:
+    /// the nearest hit with <paramref name="minLambda"/> &lt; lambda &lt; <paramref name="maxLambda"/>, as the tree's
+    /// ray cast with every static shape in would give it. Where the tree's answer could depend on how it is built,
+    /// the answer is <see cref="CellRay.Undecided"/> and the caller asks the tree: two shapes met at the same lambda
+    /// (the tree takes the first it reaches), a nearest shape whose bounds the tree's box test would reach only after
+    /// a farther one, every shape in for good (the reference), or too many shapes kept for good.
+    /// </summary>
+    public CellRay CastRay(in JVector origin, in JVector direction, float maxLambda, float minLambda, out RigidBodyShape? shape, out JVector normal, out float lambda)
+    {
+        shape = null;
+        normal = JVector.Zero;
+        lambda = maxLambda;
+        SortPending();
+        var kept = _body.Shapes;
+        if (_keepAll || kept.Count > MaxKeptForCellRays || !float.IsFinite(maxLambda) || !AtOrigin(_body) || !AtOrigin(_streamed))
+        {
+            return CellRay.Undecided;
+        }
+
+        // The ray as each shape's own ray test sees it, on a static body at the origin (both bodies are there).
+        ref var data = ref _streamed.Data;
+        var localDirection = JVector.ConjugatedTransform(direction, data.Orientation);
+        var localOrigin = JVector.ConjugatedTransform(origin - data.Position, data.Orientation);
+        var end = origin + (direction * maxLambda);
+        var room = new JVector(RayRoom, RayRoom, RayRoom);
+        var reach = new JBoundingBox(JVector.Min(origin, end) - room, JVector.Max(origin, end) + room);
+        var nearest = new Nearest(maxLambda, minLambda);
+        for (int i = 0; i < kept.Count; i++)
+        {
+            var keptShape = kept[i];
+            if (!JBoundingBox.Disjoint(keptShape.WorldBoundingBox, reach))
+            {
+                nearest.Test(keptShape, keptShape.WorldBoundingBox, localOrigin, localDirection);
+            }
+        }
+
+        int ray = ++_ray;
+        foreach (var level in _levels)
+        {
+            if (level.Flat.Length == 0)
+            {
+                foreach (var cell in level.Cells)
+                {
+                    TestCell(cell, reach, ray, localOrigin, localDirection, ref nearest);
+                }
+
+                continue;
+            }
+
+            int x0 = Math.Max(level.Column(reach.Min.X), level.X0);
+            int z0 = Math.Max(level.Column(reach.Min.Z), level.Z0);
+            int x1 = Math.Min(level.Column(reach.Max.X), level.X0 + level.Columns - 1);
+            int z1 = Math.Min(level.Column(reach.Max.Z), level.Z0 + level.Rows - 1);
+            for (int x = x0; x <= x1; x++)
+            {
+                int row = (x - level.X0) * level.Rows;
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (level.Flat[row + z - level.Z0] is { } cell)
+                    {
+                        TestCell(cell, reach, ray, localOrigin, localDirection, ref nearest);
+                    }
+                }
+            }
+        }
+
+        if (nearest.Shape is null)
+        {
+            return CellRay.Miss;
+        }
+
+        // The tree reaches a shape only through its bounds, and passes over bounds that the ray enters beyond the
+        // nearest hit found so far; a nearest shape entered no later than its hit is reached whatever the order.
+        if (nearest.Tie || !new TreeBox(nearest.Box).RayIntersect(origin, direction, out float enter) || enter > nearest.Lambda)
+        {
+            return CellRay.Undecided;
+        }
+
+        shape = nearest.Shape;
+        lambda = nearest.Lambda;
+        JVector.Transform(nearest.Normal, data.Orientation, out normal);
+        return CellRay.Hit;
+    }
+
+    private static bool AtOrigin(Jitter2.Dynamics.RigidBody body) =>
+        body.Data.Position == JVector.Zero && body.Data.Orientation == JQuaternion.Identity;
+
+    private static void TestCell(Cell cell, in JBoundingBox reach, int ray, in JVector localOrigin, in JVector localDirection, ref Nearest nearest)
+    {
+        if (!Overlap(cell, reach))
+        {
+            return;
+        }
+
+        var entries = cell.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            if (entry.Ray == ray)
+            {
+                continue;
+            }
+
+            entry.Ray = ray;
+            if (!JBoundingBox.Disjoint(entry.Box, reach))
+            {
+                nearest.Test(entry.Shape, entry.Box, localOrigin, localDirection);
+            }
+        }
+    }
+
+    /// <summary>The nearest accepted hit of a ray so far, and whether another shape was met at the same lambda.</summary>
+    private struct Nearest(float maxLambda, float minLambda)
+    {
+        public RigidBodyShape? Shape;
+        public JBoundingBox Box;
+        public JVector Normal;
+        public float Lambda = maxLambda;
+        public bool Tie;
+
+        public void Test(RigidBodyShape shape, in JBoundingBox box, in JVector localOrigin, in JVector localDirection)
+        {
+            if (!shape.LocalRayCast(localOrigin, localDirection, out var normal, out float lambda) || !(lambda > minLambda))
+            {
+                return;
+            }
+
+            if (lambda < Lambda)
+            {
+                Shape = shape;
+                Box = box;
+                Normal = normal;
+                Lambda = lambda;
+                Tie = false;
+            }
+            else if (lambda == Lambda && Shape is not null)
+            {
+                Tie = true;
+            }
+        }
     }
 
     private void LoadOverlapping(in JBoundingBox box)
@@ -387,11 +548,15 @@ internal sealed class StaticShapeGrid
         cell.MinY <= box.Max.Y && cell.MaxY >= box.Min.Y &&
         cell.MinZ <= box.Max.Z && cell.MinZ + cell.Size >= box.Min.Z;
 
-    /// <summary>A streamed shape and how many of its cells are in the tree.</summary>
-    private sealed class Entry(RigidBodyShape shape)
+    /// <summary>A streamed shape, its bounds (as the tree holds them while it is in) and how many of its cells are in the tree.</summary>
+    private sealed class Entry(RigidBodyShape shape, in JBoundingBox box)
     {
         public readonly RigidBodyShape Shape = shape;
+        public readonly JBoundingBox Box = box;
         public int Cells;
+
+        /// <summary>The last ray that tested this shape: a shape under several cells is tested once per ray.</summary>
+        public int Ray;
     }
 
     private sealed class Cell(float size, int x, int z, float minY, float maxY)

@@ -24,7 +24,9 @@ public sealed class WheelCollider : Component
     /// A ray that starts inside a shape (a wheel pushed into a wall) meets it at distance zero. Read as the ground,
     /// that is full compression and throws the car up the wall; such hits are passed over for the ground below.
     /// </summary>
-    private static readonly DynamicTree.RayCastFilterPost NotFromInside = result => result.Lambda > 1e-3f;
+    private const float FromInside = 1e-3f;
+
+    private static readonly DynamicTree.RayCastFilterPost NotFromInside = result => result.Lambda > FromInside;
 
     private RigidBody? _rigid;
     private PhysicsWorld? _world;
@@ -168,8 +170,7 @@ public sealed class WheelCollider : Component
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var origin = Transform.Position;
         float reach = SuspensionDistance + Radius;
-        _world.LoadStaticAlong(origin, -up, reach);
-        bool hit = _world.Tree.RayCast(origin.ToJitter(), (-up).ToJitter(), reach, _filter, NotFromInside, out var proxy, out var hitNormal, out var lambda);
+        bool hit = _world.CastWheelRay(origin.ToJitter(), (-up).ToJitter(), reach, body, _filter, FromInside, NotFromInside, out var proxy, out var hitNormal, out var lambda);
         if (!hit)
         {
             SpinFree(dt);
