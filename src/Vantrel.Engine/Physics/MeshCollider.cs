@@ -16,7 +16,7 @@ public sealed class MeshCollider : Component
     // A mesh baked where it stood, kept with the mesh: a scene loaded again with the same meshes in the same places
     // (a restart) skips the transform and Jitter's edge search, and takes the same triangle shapes again once the
     // ended scene's world has let them go. The baked triangles are only read by the shapes.
-    private static readonly ConditionalWeakTable<Mesh, Baked> BakedMeshes = new();
+    private static readonly ConditionalWeakTable<Mesh, Slot> BakedMeshes = new();
 
     public Mesh? Mesh { get; set; }
 
@@ -32,12 +32,7 @@ public sealed class MeshCollider : Component
 
         // The world first: it waits for the physics warm-up, whose shapes are numbered before any of a scene's.
         var world = PhysicsWorld.Of(Scene);
-        var matrix = Transform.LocalToWorld;
-        if (!BakedMeshes.TryGetValue(Mesh, out var baked) || baked.Matrix != matrix || baked.VertexCount != Mesh.Vertices.Length)
-        {
-            baked = new Baked(matrix, Mesh.Vertices.Length, Bake(Mesh, matrix));
-            BakedMeshes.AddOrUpdate(Mesh, baked);
-        }
+        var baked = BakedAt(Mesh, Transform.LocalToWorld);
 
         if (baked.Shapes is not { } shapes || !Array.TrueForAll(shapes, s => s.RigidBody is null))
         {
@@ -49,6 +44,35 @@ public sealed class MeshCollider : Component
         world.AddStaticShapes(shapes, Surface);
     }
 
+    /// <summary>
+    /// Bakes <paramref name="mesh"/> as a collider standing at <paramref name="matrix"/> will, on any thread, so that
+    /// the collider finds its triangles ready: a start-up bakes a track's meshes while the scene is still being
+    /// built. Only the triangles are made here; the shapes, which Jitter2 numbers as they are made, are made by the
+    /// collider in the scene's order. A collider that comes first bakes the mesh itself, and this waits for it.
+    /// </summary>
+    public static void BakeAhead(Mesh mesh, Matrix4x4 matrix)
+    {
+        if (mesh.TriangleCount > 0)
+        {
+            BakedAt(mesh, matrix);
+        }
+    }
+
+    private static Baked BakedAt(Mesh mesh, Matrix4x4 matrix)
+    {
+        var slot = BakedMeshes.GetValue(mesh, static _ => new Slot());
+        lock (slot)
+        {
+            if (slot.Baked is not { } baked || baked.Matrix != matrix || baked.VertexCount != mesh.Vertices.Length)
+            {
+                baked = new Baked(matrix, mesh.Vertices.Length, Bake(mesh, matrix));
+                slot.Baked = baked;
+            }
+
+            return baked;
+        }
+    }
+
     private static TriangleMesh Bake(Mesh mesh, Matrix4x4 matrix)
     {
         var vertices = new JVector[mesh.Vertices.Length];
@@ -58,6 +82,12 @@ public sealed class MeshCollider : Component
         }
 
         return new TriangleMesh(vertices.AsSpan(), mesh.Indices.AsSpan(), true);
+    }
+
+    /// <summary>A mesh's latest bake; locked while it is made, so a bake ahead and the collider never both make it.</summary>
+    private sealed class Slot
+    {
+        public Baked? Baked { get; set; }
     }
 
     private sealed record Baked(Matrix4x4 Matrix, int VertexCount, TriangleMesh Triangles)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.Rendering;
 
@@ -14,8 +15,14 @@ public static class Car_Models
     private static readonly Material Glass = new() { Name = "car_glass", Color = new Color(0.1f, 0.14f, 0.2f, 1f) };
     private static readonly Material Lamps = new() { Name = "car_lamps", Color = Color.White, UseVertexColors = true, Unlit = true };
 
+    // Made once per design and process, then shared by every car of that design (the menu's, the race's, the ghost's,
+    // the next load's): nothing changes a part once it is made. Any thread may ask; the start-up makes them ahead.
+    private static readonly ConditionalWeakTable<Car_Design, IReadOnlyList<(string Name, Mesh Mesh, Material Material)>> Made = new();
+
     /// <summary>The named parts of one design with their meshes and materials.</summary>
-    public static IReadOnlyList<(string Name, Mesh Mesh, Material Material)> Parts(Car_Design design)
+    public static IReadOnlyList<(string Name, Mesh Mesh, Material Material)> Parts(Car_Design design) => Made.GetValue(design, Make_Parts);
+
+    private static IReadOnlyList<(string Name, Mesh Mesh, Material Material)> Make_Parts(Car_Design design)
     {
         var paint = Material.Solid(design.Paint, $"paint_{design.Number}");
         var trim = Material.Solid(design.Trim, $"trim_{design.Number}");

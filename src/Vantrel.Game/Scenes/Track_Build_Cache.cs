@@ -15,12 +15,15 @@ internal sealed class Track_Build_Cache
 {
     private static readonly ConditionalWeakTable<Track_Data, Track_Build_Cache> Caches = new();
 
-    private readonly Dictionary<string, object> _built = [];
+    private readonly Dictionary<string, Lazy<object>> _built = [];
     private readonly Lock _lock = new();
 
-    private Track_Build_Cache(Track_Data data) => Geometry = Track_Geometry.From(data);
+    // Made once, by the first thread that asks: several may ask for a new track's cache at once.
+    private readonly Lazy<Track_Geometry> _geometry;
 
-    public Track_Geometry Geometry { get; }
+    private Track_Build_Cache(Track_Data data) => _geometry = new(() => Track_Geometry.From(data), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public Track_Geometry Geometry => _geometry.Value;
 
     public static Track_Build_Cache For(Track_Data data) => Caches.GetValue(data, static d => new Track_Build_Cache(d));
 
@@ -31,20 +34,40 @@ internal sealed class Track_Build_Cache
         return cache.Get("picture", () => cache.Geometry.Picture());
     }
 
-    /// <summary>The value kept under <paramref name="key"/>, made by <paramref name="build"/> the first time.</summary>
+    /// <summary>
+    /// The value kept under <paramref name="key"/>, made by <paramref name="build"/> the first time. Safe from any
+    /// thread: a caller asking for a value that another thread is making (a start-up making the track's parts ahead)
+    /// waits for it, and values under other keys are made meanwhile. A value whose making failed is not kept, so the
+    /// next caller tries again and meets the fault itself.
+    /// </summary>
     public T Get<T>(string key, Func<T> build)
         where T : class
     {
+        Lazy<object> entry;
         lock (_lock)
         {
-            if (_built.TryGetValue(key, out var kept))
+            if (!_built.TryGetValue(key, out entry!))
             {
-                return (T)kept;
+                entry = new Lazy<object>(build, LazyThreadSafetyMode.ExecutionAndPublication);
+                _built[key] = entry;
+            }
+        }
+
+        try
+        {
+            return (T)entry.Value;
+        }
+        catch
+        {
+            lock (_lock)
+            {
+                if (_built.TryGetValue(key, out var kept) && kept == entry)
+                {
+                    _built.Remove(key);
+                }
             }
 
-            var made = build();
-            _built[key] = made;
-            return made;
+            throw;
         }
     }
 }

@@ -18,7 +18,9 @@ public sealed class Track_World
     public required Track_Geometry Geometry { get; init; }
 
     /// <summary>The demo driver's line round the lap, worked out when first asked for and kept with the track's build.</summary>
-    public Racing_Line Line => Track_Build_Cache.For(Data).Get("racing line", () => Racing_Line.Build(Geometry));
+    public Racing_Line Line => Line_Of(Track_Build_Cache.For(Data));
+
+    internal static Racing_Line Line_Of(Track_Build_Cache cache) => cache.Get("racing line", () => Racing_Line.Build(cache.Geometry));
 
     /// <summary>Parent of everything the builder made.</summary>
     public required SceneObject Root { get; init; }

@@ -33,8 +33,8 @@ public static class Track_World_Builder
 
         var chunks = BuildRoad(scene, root, cache, materials);
         BuildBarrierFaces(scene, root, cache);
-        var barriers = cache.Get("barrier boxes", () => BarrierBoxes(g));
-        var terrain = new Track_Terrain(g);
+        var barriers = Barrier_Boxes(cache);
+        var terrain = Terrain(cache);
         var ground = BuildGround(scene, root, cache, terrain, materials);
         var gantry = BuildGantry(scene, root, cache, materials);
         var (sektoren, gates, gateBoxes) = BuildGates(scene, root, g, data);
@@ -70,12 +70,89 @@ public static class Track_World_Builder
         };
     }
 
+    /// <summary>
+    /// What <see cref="Build(Scene, Track_Data)"/> takes from the track's build cache, as independent steps that a
+    /// start-up knowing its track may run on other threads before the scene is built: the road in shares of its
+    /// chunks, the barrier faces and boxes, the ground, each solid mesh with its collider's triangles baked where it
+    /// stands, and the demo driver's racing line. The build takes each part when it gets to it, waiting for one still
+    /// being made; a part whose making failed is made again there, and fails there.
+    /// </summary>
+    public static IEnumerable<Action<Track_Data>> Parts_Ahead()
+    {
+        for (int share = 0; share < Road_Shares; share++)
+        {
+            int first = share;
+            yield return data =>
+            {
+                var cache = Track_Build_Cache.For(data);
+                for (int c = first; c < Chunk_Count(cache.Geometry); c += Road_Shares)
+                {
+                    var chunk = Road_Chunk_Of(cache, c);
+                    Bake_Ahead(chunk.Road_Solid);
+                    Bake_Ahead(chunk.Verge);
+                    if (chunk.Kerbs is { } kerbs)
+                    {
+                        Bake_Ahead(kerbs);
+                    }
+                }
+            };
+        }
+
+        yield return data =>
+        {
+            var cache = Track_Build_Cache.For(data);
+            Bake_Ahead(Ground_Mesh(cache, Terrain(cache)));
+        };
+        yield return data =>
+        {
+            var cache = Track_Build_Cache.For(data);
+            foreach (var face in Barrier_Faces(cache))
+            {
+                Bake_Ahead(face);
+            }
+
+            Barrier_Boxes(cache);
+        };
+        yield return data => Track_World.Line_Of(Track_Build_Cache.For(data));
+    }
+
+    /// <summary>The road's chunks are made ahead by this many steps, each taking every so-many-th chunk.</summary>
+    private const int Road_Shares = 4;
+
+    /// <summary>Every solid part of the world stands where its mesh says: its object sits at the origin, unturned.</summary>
+    private static void Bake_Ahead(Mesh mesh) => MeshCollider.BakeAhead(mesh, Matrix4x4.Identity);
+
+    private static List<Road_Chunk> Road_Parts(Track_Build_Cache cache) => cache.Get("road chunks", () =>
+    {
+        int count = Chunk_Count(cache.Geometry);
+        var chunks = new List<Road_Chunk>(count);
+        for (int c = 0; c < count; c++)
+        {
+            chunks.Add(Road_Chunk_Of(cache, c));
+        }
+
+        return chunks;
+    });
+
+    private static Road_Chunk Road_Chunk_Of(Track_Build_Cache cache, int chunk) =>
+        cache.Get("road chunk " + chunk.ToString(System.Globalization.CultureInfo.InvariantCulture), () => Road_Meshes(cache.Geometry, Kerbed(cache), chunk));
+
+    private static bool[] Kerbed(Track_Build_Cache cache) => cache.Get("kerb samples", () => KerbSamples(cache.Geometry));
+
+    private static Mesh[] Barrier_Faces(Track_Build_Cache cache) => cache.Get("barrier faces", () => Barrier_Face_Meshes(cache.Geometry));
+
+    private static List<Track_Box> Barrier_Boxes(Track_Build_Cache cache) => cache.Get("barrier boxes", () => BarrierBoxes(cache.Geometry));
+
+    private static Track_Terrain Terrain(Track_Build_Cache cache) => cache.Get("terrain", () => new Track_Terrain(cache.Geometry));
+
+    private static Mesh Ground_Mesh(Track_Build_Cache cache, Track_Terrain terrain) => cache.Get("ground", terrain.BuildMesh);
+
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
 
     private static List<SceneObject> BuildRoad(Scene scene, SceneObject root, Track_Build_Cache cache, Track_Materials m)
     {
         var road = scene.CreateObject("Road", root);
-        var meshes = cache.Get("road chunks", () => Road_Meshes(cache.Geometry));
+        var meshes = Road_Parts(cache);
         var chunks = new List<SceneObject>(meshes.Count);
         for (int c = 0; c < meshes.Count; c++)
         {
@@ -98,58 +175,57 @@ public static class Track_World_Builder
 
     private sealed record Road_Chunk(Mesh Road, Mesh Road_Solid, Mesh Verge, Mesh Barrier, Mesh? Kerbs);
 
-    private static List<Road_Chunk> Road_Meshes(Track_Geometry g)
+    /// <summary>Samples per road chunk: the road is drawn and made solid in pieces of about the chunk length.</summary>
+    private static int Chunk_Samples(Track_Geometry g) => Math.Max(4, (int)MathF.Round(Track_Layout.Chunk_Length / g.Spacing));
+
+    private static int Chunk_Count(Track_Geometry g) => Math.Max(1, g.Count / Chunk_Samples(g));
+
+    /// <summary>Road chunk <paramref name="c"/>: its drawn surface, its solid band, verges, barrier walls and kerbs.</summary>
+    private static Road_Chunk Road_Meshes(Track_Geometry g, bool[] kerbed, int c)
     {
-        int per = Math.Max(4, (int)MathF.Round(Track_Layout.Chunk_Length / g.Spacing));
-        int chunkCount = Math.Max(1, g.Count / per);
-        var kerbed = KerbSamples(g);
+        int per = Chunk_Samples(g);
+        int chunkCount = Chunk_Count(g);
         float hw = g.HalfWidth;
         const float line = 0.35f;
-        var chunks = new List<Road_Chunk>(chunkCount);
-        for (int c = 0; c < chunkCount; c++)
+        int from = c * per;
+        int to = c == chunkCount - 1 ? g.Count : from + per;
+        var surface = new MeshBuilder { VertexColor = new Color(0.34f, 0.34f, 0.36f) };
+        Ribbon(surface, g, from, to, -hw + line, hw - line, 0f);
+        surface.VertexColor = new Color(0.95f, 0.95f, 0.95f);
+        Ribbon(surface, g, from, to, -hw, -hw + line, 0f);
+        Ribbon(surface, g, from, to, hw - line, hw, 0f);
+        // The road and its edge lines lie on one straight line across, so one band of the same samples is the
+        // drawn surface, solid with a third of the triangles.
+        var solid = new MeshBuilder();
+        Ribbon(solid, g, from, to, -hw, hw, 0f);
+
+        var verge = new MeshBuilder();
+        float outer = hw + Track_Layout.Barrier_Offset + 0.1f;
+        Ribbon(verge, g, from, to, -outer, -hw, -0.03f);
+        Ribbon(verge, g, from, to, hw, outer, -0.03f);
+
+        var barrier = new MeshBuilder();
+        Wall(barrier, g, from, to, -1f);
+        Wall(barrier, g, from, to, 1f);
+
+        var kerbs = new MeshBuilder();
+        int run = -1;
+        for (int i = from; i <= to; i++)
         {
-            int from = c * per;
-            int to = c == chunkCount - 1 ? g.Count : from + per;
-            var surface = new MeshBuilder { VertexColor = new Color(0.34f, 0.34f, 0.36f) };
-            Ribbon(surface, g, from, to, -hw + line, hw - line, 0f);
-            surface.VertexColor = new Color(0.95f, 0.95f, 0.95f);
-            Ribbon(surface, g, from, to, -hw, -hw + line, 0f);
-            Ribbon(surface, g, from, to, hw - line, hw, 0f);
-            // The road and its edge lines lie on one straight line across, so one band of the same samples is the
-            // drawn surface, solid with a third of the triangles.
-            var solid = new MeshBuilder();
-            Ribbon(solid, g, from, to, -hw, hw, 0f);
-
-            var verge = new MeshBuilder();
-            float outer = hw + Track_Layout.Barrier_Offset + 0.1f;
-            Ribbon(verge, g, from, to, -outer, -hw, -0.03f);
-            Ribbon(verge, g, from, to, hw, outer, -0.03f);
-
-            var barrier = new MeshBuilder();
-            Wall(barrier, g, from, to, -1f);
-            Wall(barrier, g, from, to, 1f);
-
-            var kerbs = new MeshBuilder();
-            int run = -1;
-            for (int i = from; i <= to; i++)
+            bool on = i < to && kerbed[g.Wrap(i)];
+            if (on && run < 0)
             {
-                bool on = i < to && kerbed[g.Wrap(i)];
-                if (on && run < 0)
-                {
-                    run = i;
-                }
-                else if (!on && run >= 0)
-                {
-                    Ribbon(kerbs, g, run, i, -hw - Track_Layout.Kerb_Width, -hw + 0.05f, 0.04f);
-                    Ribbon(kerbs, g, run, i, hw - 0.05f, hw + Track_Layout.Kerb_Width, 0.04f);
-                    run = -1;
-                }
+                run = i;
             }
-
-            chunks.Add(new Road_Chunk(surface.Build("Road"), solid.Build("Road_Solid"), verge.Build("Verge"), barrier.Build("Barrier"), kerbs.VertexCount > 0 ? kerbs.Build("Kerbs") : null));
+            else if (!on && run >= 0)
+            {
+                Ribbon(kerbs, g, run, i, -hw - Track_Layout.Kerb_Width, -hw + 0.05f, 0.04f);
+                Ribbon(kerbs, g, run, i, hw - 0.05f, hw + Track_Layout.Kerb_Width, 0.04f);
+                run = -1;
+            }
         }
 
-        return chunks;
+        return new Road_Chunk(surface.Build("Road"), solid.Build("Road_Solid"), verge.Build("Verge"), barrier.Build("Barrier"), kerbs.VertexCount > 0 ? kerbs.Build("Kerbs") : null);
     }
 
     /// <summary>Samples inside a curve tighter than the kerb radius, widened a little so kerbs run into and out of it.</summary>
@@ -279,7 +355,7 @@ public static class Track_World_Builder
     /// </summary>
     private static void BuildBarrierFaces(Scene scene, SceneObject root, Track_Build_Cache cache)
     {
-        var faces = cache.Get("barrier faces", () => Barrier_Face_Meshes(cache.Geometry));
+        var faces = Barrier_Faces(cache);
         foreach (var mesh in faces)
         {
             scene.CreateObject(mesh.Name, root).AddComponent(new MeshCollider { Mesh = mesh });
@@ -386,7 +462,7 @@ public static class Track_World_Builder
     private static SceneObject BuildGround(Scene scene, SceneObject root, Track_Build_Cache cache, Track_Terrain terrain, Track_Materials m)
     {
         var ground = scene.CreateObject("Ground", root);
-        Solid(Draw(ground, cache.Get("ground", terrain.BuildMesh), m.Ground), Track_Surfaces.Of(m.Ground.Texture));
+        Solid(Draw(ground, Ground_Mesh(cache, terrain), m.Ground), Track_Surfaces.Of(m.Ground.Texture));
         return ground;
     }
 

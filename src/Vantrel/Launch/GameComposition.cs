@@ -54,9 +54,10 @@ public static class GameComposition
         {
             step();
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception)
         {
-            // Not kept: the scene reads the file again when it needs it and reports the fault there.
+            // Not kept: the scene reads the file again, or makes the part again, when it needs it and meets the
+            // fault there.
         }
     }
 

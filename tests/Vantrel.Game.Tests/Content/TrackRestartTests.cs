@@ -39,6 +39,29 @@ public sealed class TrackRestartTests
         Assert.Equal(again.Drive, third.Drive);
     }
 
+    [Fact]
+    public async Task A_track_whose_parts_were_made_ahead_on_other_threads_is_the_scene_a_plain_first_load_gives()
+    {
+        const string track = "Egypt_GP";
+        using var game = new GameTestHost(options: new Game_Options { Autopilot = true });
+        var file = Path.Combine(Track_Library.Directory, track + ".json");
+        var plain = Track_Library.Load_File(file);
+        var ahead = Track_Library.Load_File(file);
+        Direct_Start.Prepare(game.Engine.Preferences, track, speed_class: 2, car: 1);
+        game.Engine.Scenes.Register("Restarted", scene => Track_Scene_Builder.Build(scene, plain));
+        var expected = Run(game);
+
+        // The parts race the build, as at a start: some are done, some are being made, some not begun.
+        var parts = Track_World_Builder.Parts_Ahead().Select(part => Task.Run(() => part(ahead))).ToArray();
+        game.Engine.Scenes.Register("Restarted", scene => Track_Scene_Builder.Build(scene, ahead));
+        var built = Run(game);
+        await Task.WhenAll(parts);
+
+        Assert.Equal(expected.Objects, built.Objects);
+        Assert.Equal(expected.Ground, built.Ground);
+        Assert.Equal(expected.Drive, built.Drive);
+    }
+
     private static (string Objects, float[] Ground, Vector3[] Drive) Run(GameTestHost game)
     {
         var scene = game.Engine.Scenes.LoadImmediately("Restarted");
