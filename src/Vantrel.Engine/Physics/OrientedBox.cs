@@ -14,6 +14,16 @@ internal readonly record struct OrientedBox(Vector3 Center, Vector3 HalfExtents,
     /// <summary>True when the boxes touch or overlap: no separating axis among the 15 candidates.</summary>
     public bool Overlaps(in OrientedBox other)
     {
+        // Centres farther apart than this fail the test on this box's own three axes whatever the rotations: the
+        // other box reaches at most the sum of its half sizes along each (and this one its half size), and rounding
+        // is far below the metre of room. A far box costs a distance instead of six rotated axes.
+        var other_half = Vector3.Abs(other.HalfExtents);
+        float far = Vector3.Abs(HalfExtents).Length() + (1.7320508f * (other_half.X + other_half.Y + other_half.Z)) + 1f;
+        if (Vector3.DistanceSquared(other.Center, Center) > far * far)
+        {
+            return false;
+        }
+
         Span<Vector3> a = [Axis(Rotation, Vector3.UnitX), Axis(Rotation, Vector3.UnitY), Axis(Rotation, Vector3.UnitZ)];
         Span<Vector3> b = [Axis(other.Rotation, Vector3.UnitX), Axis(other.Rotation, Vector3.UnitY), Axis(other.Rotation, Vector3.UnitZ)];
         var d = other.Center - Center;

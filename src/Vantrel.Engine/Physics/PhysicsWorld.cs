@@ -107,6 +107,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Changes whenever the bodies may have moved for the trigger volumes: every step and every entry reported.</summary>
+    internal long BoxEpoch { get; private set; }
+
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     internal World World => _world;
@@ -239,6 +242,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         _staticShapes?.Refresh(_bodies, _world.DynamicTree);
         _world.Step(step, false);
         StepCount++;
+        BoxEpoch++;
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -347,6 +351,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// <summary>Tells every live component on the body's object that it entered <paramref name="volume"/>.</summary>
     internal void ReportEntry(RigidBody body, TriggerVolume volume)
     {
+        // What hears of the entry may move a body.
+        BoxEpoch++;
         var obj = body.SceneObject;
         _callTargets.Clear();
         for (int i = 0; i < obj.Components.Count; i++)

@@ -19,6 +19,8 @@ public sealed class RigidBody : Component
     private PhysicsWorld? _world;
     private Vector3 _writtenPosition;
     private Quaternion _writtenRotation;
+    private OrientedBox[] _worldBoxes = [];
+    private long _worldBoxesEpoch = -1;
 
     /// <summary>Mass in kilograms.</summary>
     public float Mass { get; set; } = 1f;
@@ -155,6 +157,33 @@ public sealed class RigidBody : Component
     internal Jitter2.Dynamics.RigidBody? Body => _body;
 
     internal IReadOnlyList<BoxCollider> Boxes => _boxes;
+
+    /// <summary>
+    /// The boxes where they stand, made once per <paramref name="epoch"/> of the world (a step, or a trigger's
+    /// callback that may have moved something): every trigger volume tests the same boxes.
+    /// </summary>
+    internal ReadOnlySpan<OrientedBox> WorldBoxes(long epoch)
+    {
+        if (_worldBoxes.Length != _boxes.Count)
+        {
+            _worldBoxes = new OrientedBox[_boxes.Count];
+            _worldBoxesEpoch = -1;
+        }
+
+        if (_worldBoxesEpoch != epoch)
+        {
+            for (int i = 0; i < _boxes.Count; i++)
+            {
+                var collider = _boxes[i];
+                var t = collider.Transform;
+                _worldBoxes[i] = new OrientedBox(t.TransformPoint(collider.Center), collider.Size * t.LossyScale * 0.5f, t.Rotation);
+            }
+
+            _worldBoxesEpoch = epoch;
+        }
+
+        return _worldBoxes;
+    }
 
     /// <summary>Wheels that push this body; the wheels share its mass between them.</summary>
     internal int WheelCount { get; set; }

@@ -50,7 +50,7 @@ public sealed class TriggerVolume : Component
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            bool overlapping = body.IsActiveAndEnabled && Touches(body, box);
+            bool overlapping = body.IsActiveAndEnabled && Touches(body, box, world.BoxEpoch);
             int index = _inside.IndexOf(body);
             if (overlapping && index < 0)
             {
@@ -64,20 +64,17 @@ public sealed class TriggerVolume : Component
         }
     }
 
-    private static bool Touches(RigidBody body, in OrientedBox volume)
+    private static bool Touches(RigidBody body, in OrientedBox volume, long epoch)
     {
-        var boxes = body.Boxes;
-        if (boxes.Count == 0)
+        if (body.Boxes.Count == 0)
         {
             return volume.Contains(body.Transform.Position);
         }
 
-        for (int i = 0; i < boxes.Count; i++)
+        var boxes = body.WorldBoxes(epoch);
+        for (int i = 0; i < boxes.Length; i++)
         {
-            var collider = boxes[i];
-            var t = collider.Transform;
-            var shape = new OrientedBox(t.TransformPoint(collider.Center), collider.Size * t.LossyScale * 0.5f, t.Rotation);
-            if (shape.Overlaps(volume))
+            if (boxes[i].Overlaps(volume))
             {
                 return true;
             }

@@ -15,6 +15,11 @@ public sealed class Racing_Line
         Offsets = offsets;
         Target_Speed = speeds;
         Curvature = curvature;
+        Segment_Length = new float[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            Segment_Length[i] = Vector3.Distance(points[i], points[(i + 1) % points.Length]);
+        }
     }
 
     /// <summary>Points of the line on the road surface, in driving order; point i lies across the road from centre sample i.</summary>
@@ -28,6 +33,9 @@ public sealed class Racing_Line
 
     /// <summary>Unsigned curvature of the line at each point, in 1/m.</summary>
     public float[] Curvature { get; }
+
+    /// <summary>Metres from point i to the next one round the lap: the autopilot walks them ahead every frame.</summary>
+    public float[] Segment_Length { get; }
 
     public int Count => Points.Length;
 
@@ -88,7 +96,13 @@ public sealed class Racing_Line
         float bestDistance = float.MaxValue;
         for (int k = from; k <= to; k++)
         {
-            int i = ((k % n) + n) % n;
+            // The window reaches at most one lap past either end; a division per sample was most of the search.
+            int i = k < 0 ? k + n : k >= n ? k - n : k;
+            if ((uint)i >= (uint)n)
+            {
+                i = ((k % n) + n) % n;
+            }
+
             float d = Vector3.DistanceSquared(Points[i], position);
             if (d < bestDistance)
             {

@@ -152,9 +152,8 @@ public sealed class Autopilot : Component
         float travelled = 0f;
         for (int steps = 0; steps < line.Count && travelled < distance; steps++)
         {
-            int next = (i + 1) % line.Count;
-            travelled += Vector3.Distance(line.Points[i], line.Points[next]);
-            i = next;
+            travelled += line.Segment_Length[i];
+            i = (i + 1) % line.Count;
         }
 
         return line.Points[i];
@@ -170,9 +169,8 @@ public sealed class Autopilot : Component
         int i = from;
         for (int steps = 0; steps < line.Count && travelled < horizon; steps++)
         {
-            int next = (i + 1) % line.Count;
-            travelled += Vector3.Distance(line.Points[i], line.Points[next]);
-            i = next;
+            travelled += line.Segment_Length[i];
+            i = (i + 1) % line.Count;
             wanted = MathF.Min(wanted, line.Target_Speed[i] + (travelled * 0.35f));
         }
 

@@ -111,14 +111,20 @@ public sealed class Car : Component
                 axleInfo.rightWheel.BrakeTorque = brake;
             }
 
-            UpdateWheelPos(axleInfo.leftWheel, Left_Wheel_Object);
-            UpdateWheelPos(axleInfo.rightWheel, Right_Wheel_Object);
-            UpdateWheelPos(axleInfo.leftWheel_back, Left_Wheel_Object_Back);
-            UpdateWheelPos(axleInfo.rightWheel_back, Right_Wheel_Object_Back);
-
             bool drifting = steering > 0.5f * maxSteeringAngle || (steering < -0.5f * maxSteeringAngle && speed > 0.25f * maxSpeed);
             drift_left.Emitting = drifting;
             drift_right.Emitting = drifting;
+        }
+
+        // The visible wheels follow the last axle's colliders: each axle's pass used to place all four, and only the
+        // last pass's poses were ever seen.
+        if (axleInfos.Count > 0)
+        {
+            var last = axleInfos[^1];
+            UpdateWheelPos(last.leftWheel, Left_Wheel_Object);
+            UpdateWheelPos(last.rightWheel, Right_Wheel_Object);
+            UpdateWheelPos(last.leftWheel_back, Left_Wheel_Object_Back);
+            UpdateWheelPos(last.rightWheel_back, Right_Wheel_Object_Back);
         }
 
         // Only the heading survives: pitch and roll from bumps and crashes are cleared every frame.
