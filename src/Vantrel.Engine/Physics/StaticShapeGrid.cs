@@ -11,10 +11,12 @@ namespace Vantrel.Engine.Physics;
 /// 10,000-16,000 static triangles; with all of them in the broad-phase tree, every step's wheel rays and every move
 /// of a body walk a deep tree, and a scene's load inserts them all, each with an overlap search.
 /// Collisions are unchanged: a shape is filed under every cell its bounds cross, on the finest of a few levels of
-/// cell size where that is at most two cells each way; a cell is in the tree whenever it comes within
-/// <see cref="Margin"/> of a moving body's broad-phase bounds (which already reach ahead by the body's speed), and
-/// before a ray is cast every cell along it goes in. A cell comes out once no moving body comes within
-/// <see cref="KeepMargin"/> of it, and a shape leaves the tree when none of its cells is in.
+/// cell size where that is at most two cells each way, so that the shapes near a box are found from the cells it
+/// overlaps. A shape is in the tree whenever its bounds come within <see cref="Margin"/> of a moving body's
+/// broad-phase bounds (which already reach ahead by the body's speed), and before a ray is cast through the tree
+/// every shape along it goes in. A shape comes out once no moving body comes within <see cref="KeepMargin"/> of it.
+/// Shape by shape rather than cell by cell, the tree holds a few dozen shapes, not a hundred, and a lap puts in
+/// half as many.
 /// </summary>
 internal sealed class StaticShapeGrid
 {
@@ -37,8 +39,8 @@ internal sealed class StaticShapeGrid
     /// <summary>Room beyond a moving body's broad-phase bounds in which every static shape is in the tree.</summary>
     public const float Margin = 0.5f;
 
-    /// <summary>How near a moving body must stay for a cell to be kept; more than <see cref="Margin"/>, so cells do not come and go every step.</summary>
-    public const float KeepMargin = Margin + (CellSize * 0.5f);
+    /// <summary>How near a moving body must stay for a shape to be kept; more than <see cref="Margin"/>, so shapes do not come and go every step.</summary>
+    public const float KeepMargin = Margin + 4f;
 
     /// <summary>
     /// Shapes put in and taken out once when the first shapes are filed, so that the broad phase's and the body's
@@ -50,7 +52,11 @@ internal sealed class StaticShapeGrid
     private readonly Jitter2.Dynamics.RigidBody _streamed;
     private readonly List<RigidBodyShape> _pending = [];
     private readonly Level[] _levels = new Level[LevelCount];
-    private readonly List<Cell> _loaded = new(256);
+    private readonly List<Entry> _inTree = new(256);
+
+    // The moving bodies' reach this step, grown by the margins.
+    private readonly List<JBoundingBox> _near = new(8);
+    private readonly List<JBoundingBox> _keep = new(8);
     private bool _keepAll;
     private bool _rehearsed;
     private int _ray;
@@ -70,9 +76,6 @@ internal sealed class StaticShapeGrid
             _levels[i] = new Level(size);
         }
     }
-
-    /// <summary>Cells whose shapes are in the broad phase now.</summary>
-    public int LoadedCellCount => _loaded.Count;
 
     /// <summary>Shapes filed in cells, in the tree or not.</summary>
     public int StreamedShapeCount { get; private set; }
@@ -112,7 +115,12 @@ internal sealed class StaticShapeGrid
             }
         }
 
-        _loaded.Clear();
+        for (int i = 0; i < _inTree.Count; i++)
+        {
+            _inTree[i].Index = -1;
+        }
+
+        _inTree.Clear();
         _pending.Clear();
     }
 
@@ -172,10 +180,6 @@ internal sealed class StaticShapeGrid
             {
                 var cell = level.GetOrAdd(x, z, box.Min.Y, box.Max.Y);
                 cell.Entries.Add(entry);
-                if (cell.Loaded)
-                {
-                    Take(entry);
-                }
             }
         }
     }
@@ -207,19 +211,22 @@ internal sealed class StaticShapeGrid
 
     private void LoadAll()
     {
-        var everywhere = new JBoundingBox(new JVector(float.MinValue), new JVector(float.MaxValue));
         foreach (var level in _levels)
         {
             foreach (var cell in level.Cells)
             {
-                LoadIfOverlapping(cell, everywhere);
+                var entries = cell.Entries;
+                for (int i = 0; i < entries.Count; i++)
+                {
+                    Take(entries[i]);
+                }
             }
         }
     }
 
     /// <summary>
-    /// Before a step: every cell within <see cref="Margin"/> of a moving body's broad-phase bounds goes in, and cells
-    /// that no moving body comes within <see cref="KeepMargin"/> of come out.
+    /// Before a step: every shape within <see cref="Margin"/> of a moving body's broad-phase bounds goes in, and
+    /// shapes that no moving body comes within <see cref="KeepMargin"/> of come out.
     /// </summary>
     public void Refresh(IReadOnlyList<RigidBody> bodies, DynamicTree tree)
     {
@@ -230,27 +237,45 @@ internal sealed class StaticShapeGrid
         }
 
         var nodes = tree.Nodes;
+        _near.Clear();
+        _keep.Clear();
         for (int b = 0; b < bodies.Count; b++)
         {
             if (Reach(bodies[b].Body, nodes, out var box))
             {
-                LoadOverlapping(Grow(box, Margin));
+                _near.Add(Grow(box, Margin));
+                _keep.Add(Grow(box, KeepMargin));
             }
         }
 
-        for (int i = _loaded.Count - 1; i >= 0 && !_keepAll; i--)
+        for (int b = 0; b < _near.Count; b++)
         {
-            var cell = _loaded[i];
-            if (!NearAnyBody(cell, bodies, nodes))
+            LoadOverlapping(_near[b]);
+        }
+
+        for (int i = _inTree.Count - 1; i >= 0 && !_keepAll; i--)
+        {
+            if (!NearAny(_inTree[i].Box))
             {
-                Unload(cell);
-                _loaded[i] = _loaded[^1];
-                _loaded.RemoveAt(_loaded.Count - 1);
+                Drop(i);
             }
         }
     }
 
-    /// <summary>Puts in every cell whose shapes a ray from <paramref name="origin"/> could meet within <paramref name="length"/>.</summary>
+    private bool NearAny(in JBoundingBox box)
+    {
+        for (int b = 0; b < _keep.Count; b++)
+        {
+            if (!JBoundingBox.Disjoint(box, _keep[b]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Puts in every shape that a ray from <paramref name="origin"/> could meet within <paramref name="length"/>.</summary>
     public void LoadAlong(in JVector origin, in JVector direction, float length)
     {
         SortPending();
@@ -428,7 +453,7 @@ internal sealed class StaticShapeGrid
             {
                 foreach (var cell in level.Cells)
                 {
-                    LoadIfOverlapping(cell, box);
+                    TakeOverlapping(cell, box);
                 }
 
                 continue;
@@ -445,64 +470,60 @@ internal sealed class StaticShapeGrid
                 {
                     if (level.Flat[row + z - level.Z0] is { } cell)
                     {
-                        LoadIfOverlapping(cell, box);
+                        TakeOverlapping(cell, box);
                     }
                 }
             }
         }
     }
 
-    private void LoadIfOverlapping(Cell cell, in JBoundingBox box)
+    /// <summary>Puts in the cell's shapes whose bounds meet <paramref name="box"/>.</summary>
+    private void TakeOverlapping(Cell cell, in JBoundingBox box)
     {
-        if (cell.Loaded || !Overlap(cell, box))
+        if (!Overlap(cell, box))
         {
             return;
         }
 
-        cell.Loaded = true;
-        _loaded.Add(cell);
         var entries = cell.Entries;
         for (int i = 0; i < entries.Count; i++)
         {
-            Take(entries[i]);
+            var entry = entries[i];
+            if (entry.Index < 0 && !JBoundingBox.Disjoint(entry.Box, box))
+            {
+                Take(entry);
+            }
         }
     }
 
     private void Take(Entry entry)
     {
-        if (entry.Cells++ == 0)
+        if (entry.Index >= 0)
         {
-            _streamed.AddShape(entry.Shape, MassInertiaUpdateMode.Preserve);
-            ShapesInTree++;
+            return;
         }
+
+        _streamed.AddShape(entry.Shape, MassInertiaUpdateMode.Preserve);
+        entry.Index = _inTree.Count;
+        _inTree.Add(entry);
+        ShapesInTree++;
     }
 
-    private void Unload(Cell cell)
+    private void Drop(int index)
     {
-        cell.Loaded = false;
-        var entries = cell.Entries;
-        for (int i = 0; i < entries.Count; i++)
+        var entry = _inTree[index];
+        _streamed.RemoveShape(entry.Shape, MassInertiaUpdateMode.Preserve);
+        ShapesInTree--;
+        int lastIndex = _inTree.Count - 1;
+        if (index != lastIndex)
         {
-            var entry = entries[i];
-            if (--entry.Cells == 0)
-            {
-                _streamed.RemoveShape(entry.Shape, MassInertiaUpdateMode.Preserve);
-                ShapesInTree--;
-            }
-        }
-    }
-
-    private static bool NearAnyBody(Cell cell, IReadOnlyList<RigidBody> bodies, ReadOnlySpan<DynamicTree.Node> nodes)
-    {
-        for (int b = 0; b < bodies.Count; b++)
-        {
-            if (Reach(bodies[b].Body, nodes, out var box) && Overlap(cell, Grow(box, KeepMargin)))
-            {
-                return true;
-            }
+            var last = _inTree[lastIndex];
+            _inTree[index] = last;
+            last.Index = index;
         }
 
-        return false;
+        _inTree.RemoveAt(lastIndex);
+        entry.Index = -1;
     }
 
     /// <summary>The union of a moving body's shapes' bounds and the broad phase's enlarged bounds of them.</summary>
@@ -548,12 +569,14 @@ internal sealed class StaticShapeGrid
         cell.MinY <= box.Max.Y && cell.MaxY >= box.Min.Y &&
         cell.MinZ <= box.Max.Z && cell.MinZ + cell.Size >= box.Min.Z;
 
-    /// <summary>A streamed shape, its bounds (as the tree holds them while it is in) and how many of its cells are in the tree.</summary>
+    /// <summary>A streamed shape, its bounds (as the tree holds them while it is in) and where it stands among the shapes in the tree.</summary>
     private sealed class Entry(RigidBodyShape shape, in JBoundingBox box)
     {
         public readonly RigidBodyShape Shape = shape;
         public readonly JBoundingBox Box = box;
-        public int Cells;
+
+        /// <summary>Its place in the list of streamed shapes in the tree; -1 while out.</summary>
+        public int Index = -1;
 
         /// <summary>The last ray that tested this shape: a shape under several cells is tested once per ray.</summary>
         public int Ray;
@@ -569,7 +592,6 @@ internal sealed class StaticShapeGrid
         public readonly List<Entry> Entries = [];
         public float MinY = minY;
         public float MaxY = maxY;
-        public bool Loaded;
     }
 
     /// <summary>The cells of one size, kept by key while shapes are filed and in a flat array over their bounds for the lookups of every step.</summary>
