@@ -22,7 +22,7 @@ public static class Track_Checks
             return faults;
         }
 
-        CheckShape(Track_Geometry.From(data), data, faults);
+        CheckShape(Track_Geometry.Of(data), data, faults);
         return faults;
     }
 

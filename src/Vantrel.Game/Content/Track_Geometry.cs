@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vantrel.Game.Content;
 
@@ -57,6 +58,14 @@ public sealed class Track_Geometry
     public float HalfWidth { get; }
 
     private float[][] Elevation { get; }
+
+    // One per data object, made by the first thread that asks: the track's checks and its build share it. Track data
+    // is not changed once read.
+    private static readonly ConditionalWeakTable<Track_Data, Lazy<Track_Geometry>> Made = new();
+
+    /// <summary>The geometry of <paramref name="data"/>, made once per data object (<see cref="From"/> makes a new one).</summary>
+    public static Track_Geometry Of(Track_Data data) =>
+        Made.GetValue(data, static d => new Lazy<Track_Geometry>(() => From(d), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     public static Track_Geometry From(Track_Data data)
     {

@@ -99,8 +99,12 @@ public class Ghost_Save
     /// <summary>Room enough for a ghost file of <paramref name="samples"/> samples, its description included.</summary>
     internal static int File_Size_Of(int samples) => (Math.Max(0, samples) * File_Bytes_Per_Sample) + (16 * 1024);
 
-    /// <summary>Serializes a short made-up ghost and the split and stats records in memory, ahead of the first real save.</summary>
-    internal static void Warm_Up()
+    /// <summary>
+    /// Serializes a short made-up ghost and the split and stats records in memory, ahead of the first real save. Safe
+    /// from any thread: the start-up runs it on a pool thread once the game is composed, so that the race's own call
+    /// finds the code compiled.
+    /// </summary>
+    public static void Warm_Up()
     {
         var ghost = new Ghost_Save { Track_Name = "Warm_Up", Player_Name = Ghost_File_Name.Personal_Best, sektor_time = new Zwischenzeiten() };
         for (int i = 0; i < 64; i++)

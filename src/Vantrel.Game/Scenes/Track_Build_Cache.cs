@@ -18,12 +18,12 @@ internal sealed class Track_Build_Cache
     private readonly Dictionary<string, Lazy<object>> _built = [];
     private readonly Lock _lock = new();
 
-    // Made once, by the first thread that asks: several may ask for a new track's cache at once.
-    private readonly Lazy<Track_Geometry> _geometry;
+    private readonly Track_Data _data;
 
-    private Track_Build_Cache(Track_Data data) => _geometry = new(() => Track_Geometry.From(data), LazyThreadSafetyMode.ExecutionAndPublication);
+    private Track_Build_Cache(Track_Data data) => _data = data;
 
-    public Track_Geometry Geometry => _geometry.Value;
+    /// <summary>The geometry the track's checks measured when its file was read.</summary>
+    public Track_Geometry Geometry => Track_Geometry.Of(_data);
 
     public static Track_Build_Cache For(Track_Data data) => Caches.GetValue(data, static d => new Track_Build_Cache(d));
 

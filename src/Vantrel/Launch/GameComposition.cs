@@ -5,6 +5,7 @@ using Vantrel.Engine.Platform;
 using Vantrel.Engine.Raylib;
 using Vantrel.Engine.Raylib.Demo;
 using Vantrel.Game.Ads;
+using Vantrel.Game.Ghost;
 using Vantrel.Game.Leaderboard;
 using Vantrel.Game.Menu;
 using Vantrel.Game.Records;
@@ -44,11 +45,11 @@ public static class GameComposition
 
         foreach (var step in Game_Scenes.Content_For(options.Scene))
         {
-            ThreadPool.UnsafeQueueUserWorkItem(_ => ReadAhead(step), null);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(step), null);
         }
     }
 
-    private static void ReadAhead(Action step)
+    private static void RunAhead(Action step)
     {
         try
         {
@@ -105,6 +106,9 @@ public static class GameComposition
 
         engine.Screen.Width = options.Width ?? 1280;
         engine.Screen.Height = options.Height ?? 720;
+
+        // Needs the saves' serializer, registered above; a race's first frame then finds the saving code compiled.
+        ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(Ghost_Save.Warm_Up), null);
         return new ComposedGame(engine, log, social, ftp);
     }
 

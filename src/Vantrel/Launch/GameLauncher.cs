@@ -16,6 +16,23 @@ public static class GameLauncher
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    // The command line whose start-up work StartAhead began, so that Run does not begin it again.
+    private static string[]? _startedAhead;
+
+    /// <summary>
+    /// Begins the start-up's background work (<see cref="GameComposition.StartEarly"/>) for a command line that runs
+    /// the game, before anything else: the executable calls it before it first touches the console, whose writers
+    /// cost the main thread 15-20 ms to make. <see cref="Run"/> with the same arguments then checks them as always.
+    /// </summary>
+    public static void StartAhead(string[] args)
+    {
+        if (LaunchOptions.TryParse(args, out _) is { Help: false, InspectFile: null } options)
+        {
+            _startedAhead = args;
+            GameComposition.StartEarly(options);
+        }
+    }
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var options = LaunchOptions.TryParse(args, out var error);
@@ -49,7 +66,10 @@ public static class GameLauncher
             return ExitUsage;
         }
 
-        GameComposition.StartEarly(options);
+        if (!ReferenceEquals(_startedAhead, args))
+        {
+            GameComposition.StartEarly(options);
+        }
         VantrelSettings settings;
         try
         {
