@@ -15,17 +15,45 @@ internal static class Track_Scenery_Placer
     private const int Variants = 3;
     private const float Small_Draw_Distance = 420f;
 
-    public static List<SceneObject> Place(Scene scene, SceneObject root, Track_Data data, Track_Geometry g, Track_Terrain terrain, Material solid, Material fronds)
+    /// <summary>One model of the scenery, worked out from the track's data alone and kept with its build.</summary>
+    /// <param name="Small">Vanishes into the fog well before the view ends: drawn no further than the small things' distance.</param>
+    internal sealed record Placement(string Name, Mesh Mesh, bool Fronds, Vector3 Position, float Scale, Quaternion Rotation, int Detail,
+        bool Casts_Shadows, float Draw_Distance, bool Small);
+
+    /// <summary>Makes the scenery's objects under <paramref name="root"/> where <see cref="Plan"/> put them.</summary>
+    public static List<SceneObject> Place(Scene scene, SceneObject root, IReadOnlyList<Placement> plan, Material solid, Material fronds)
     {
         var parent = scene.CreateObject("Scenery", root);
+        var placed = new List<SceneObject>(plan.Count);
+        foreach (var p in plan)
+        {
+            var obj = scene.CreateObject(p.Name, parent);
+            obj.Transform.Position = p.Position;
+            obj.Transform.LocalScale = new Vector3(p.Scale);
+            obj.Transform.Rotation = p.Rotation;
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = p.Mesh;
+            renderer.Material = p.Fronds ? fronds : solid;
+            renderer.DetailLevel = p.Detail;
+            renderer.CastShadows = p.Casts_Shadows;
+            renderer.DrawDistance = p.Small ? MathF.Min(Small_Draw_Distance, scene.Engine.Quality.Profile.DrawDistance) : p.Draw_Distance;
+            placed.Add(obj);
+        }
+
+        return placed;
+    }
+
+    /// <summary>Where every model of the track's scenery stands, in the order its objects are made.</summary>
+    public static List<Placement> Plan(Track_Data data, Track_Geometry g, Track_Terrain terrain)
+    {
         var random = new Seeded(data.Name);
-        var placed = new List<SceneObject>();
+        var placed = new List<Placement>();
         var large = new List<(Vector2 Center, float Radius)>();
         float barrier = Track_Layout.Barrier_Outer(data.RoadWidth);
         int serial = 0;
         if (data.Theme.Landmark is { } landmark)
         {
-            placed.Add(Place_Landmark(scene, parent, landmark, data.Theme.Snow, g, terrain, barrier, solid, large));
+            placed.Add(Plan_Landmark(landmark, data.Theme.Snow, g, terrain, barrier, large));
         }
 
         // Buildings and landmarks first, so trees grow round them rather than through them.
@@ -37,7 +65,6 @@ internal static class Track_Scenery_Placer
                 meshes[v] = entry.Kind == Scenery_Kind.Flag ? Track_Models.Flag(data.Theme.Flag!, v) : Track_Models.Build(entry.Kind, v, data.Theme.Snow);
             }
 
-            var material = entry.Kind == Scenery_Kind.Palm ? fronds : solid;
             var ownPlaced = new List<Vector3>();
             for (int n = 0; n < entry.Count; n++)
             {
@@ -49,47 +76,35 @@ internal static class Track_Scenery_Placer
                 }
 
                 position.Y = terrain.HeightAt(position);
-                var obj = scene.CreateObject(entry.Kind + "_" + (n + 1), parent);
-                obj.Transform.Position = position;
-                obj.Transform.LocalScale = new Vector3(scale);
+                Quaternion rotation;
                 if (Track_Models.Faces_Road(entry.Kind))
                 {
-                    obj.Transform.Rotation = Facing_Road(g, position);
+                    rotation = Facing_Road(g, position);
                 }
                 else if (Track_Models.Faces_Traffic(entry.Kind))
                 {
                     var ahead = g.Forward[g.Nearest(position)];
-                    obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-ahead.X, -ahead.Z));
+                    rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-ahead.X, -ahead.Z));
                 }
                 else
                 {
-                    obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next() * MathF.Tau);
+                    rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next() * MathF.Tau);
                 }
 
-                var renderer = obj.AddComponent<MeshRenderer>();
-                renderer.Mesh = meshes[n % Variants];
-                renderer.Material = material;
                 // Low keeps every other model close to the road and a third of those further out.
                 bool close = g.DistanceToCentre(position) - footprint < barrier + 40f;
-                renderer.DetailLevel = Track_Models.Is_Landmark(entry.Kind) ? 0 : close ? serial++ % 2 : serial++ % 3;
-                renderer.CastShadows = entry.Kind != Scenery_Kind.Tulip_Field;
-                if (entry.Kind == Scenery_Kind.Mountain)
-                {
-                    renderer.DrawDistance = 3000f;
-                }
-                else if (!Track_Models.Is_Landmark(entry.Kind))
-                {
-                    // Small things vanish into the fog well before the view ends.
-                    renderer.DrawDistance = MathF.Min(Small_Draw_Distance, scene.Engine.Quality.Profile.DrawDistance);
-                }
-
+                int detail = Track_Models.Is_Landmark(entry.Kind) ? 0 : close ? serial++ % 2 : serial++ % 3;
+                placed.Add(new Placement(
+                    entry.Kind + "_" + (n + 1), meshes[n % Variants], entry.Kind == Scenery_Kind.Palm, position, scale, rotation, detail,
+                    Casts_Shadows: entry.Kind != Scenery_Kind.Tulip_Field,
+                    Draw_Distance: entry.Kind == Scenery_Kind.Mountain ? 3000f : 0f,
+                    Small: entry.Kind != Scenery_Kind.Mountain && !Track_Models.Is_Landmark(entry.Kind)));
                 if (footprint > 4f)
                 {
                     large.Add((new Vector2(position.X, position.Z), footprint));
                 }
 
                 ownPlaced.Add(position);
-                placed.Add(obj);
             }
         }
 
@@ -100,8 +115,8 @@ internal static class Track_Scenery_Placer
     /// The country's landmark where its data puts it: that far along the lap, on that side, that far beyond the
     /// barrier; moved further out while another part of the circuit passes too close.
     /// </summary>
-    private static SceneObject Place_Landmark(Scene scene, SceneObject parent, Track_Landmark landmark, bool snow, Track_Geometry g, Track_Terrain terrain,
-        float barrier, Material solid, List<(Vector2 Center, float Radius)> large)
+    private static Placement Plan_Landmark(Track_Landmark landmark, bool snow, Track_Geometry g, Track_Terrain terrain, float barrier,
+        List<(Vector2 Center, float Radius)> large)
     {
         int i = g.Wrap((int)MathF.Round(landmark.At / g.Spacing));
         float footprint = Track_Models.Footprint(landmark.Kind) * landmark.Scale;
@@ -114,17 +129,10 @@ internal static class Track_Scenery_Placer
         }
 
         position.Y = terrain.HeightAt(position);
-        var obj = scene.CreateObject("Landmark_" + landmark.Kind, parent);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = new Vector3(landmark.Scale);
-        obj.Transform.Rotation = Facing_Road(g, position);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = Track_Models.Build(landmark.Kind, 0, snow);
-        renderer.Material = solid;
-        renderer.DetailLevel = 0;
-        renderer.DrawDistance = 3000f;
         large.Add((new Vector2(position.X, position.Z), footprint));
-        return obj;
+        return new Placement(
+            "Landmark_" + landmark.Kind, Track_Models.Build(landmark.Kind, 0, snow), Fronds: false, position, landmark.Scale, Facing_Road(g, position),
+            Detail: 0, Casts_Shadows: true, Draw_Distance: 3000f, Small: false);
     }
 
     /// <summary>Turns a model's front (+Z) to the nearest point of the road.</summary>

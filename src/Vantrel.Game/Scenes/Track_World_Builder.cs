@@ -41,7 +41,7 @@ public static class Track_World_Builder
         var (startCollider, startBox) = BuildStartCollider(scene, root, g, data);
         var marshals = BuildMarshals(scene, root, g, terrain);
         var sun = BuildSun(scene, root, theme);
-        var scenery = Track_Scenery_Placer.Place(scene, root, data, g, terrain, materials.Scenery, materials.Fronds);
+        var scenery = Track_Scenery_Placer.Place(scene, root, Scenery_Plan(cache, data), materials.Scenery, materials.Fronds);
 
         int startIndex = g.Wrap(-(int)MathF.Round(data.StartBehindGate / g.Spacing));
         return new Track_World
@@ -74,7 +74,7 @@ public static class Track_World_Builder
     /// What <see cref="Build(Scene, Track_Data)"/> takes from the track's build cache, as independent steps that a
     /// start-up knowing its track may run on other threads before the scene is built: the road in shares of its
     /// chunks, the barrier faces and boxes, the ground, each solid mesh with its collider's triangles baked where it
-    /// stands, and the demo driver's racing line. The build takes each part when it gets to it, waiting for one still
+    /// stands, where the scenery stands with its models, and the demo driver's racing line. The build takes each part when it gets to it, waiting for one still
     /// being made; a part whose making failed is made again there, and fails there.
     /// </summary>
     public static IEnumerable<Action<Track_Data>> Parts_Ahead()
@@ -113,6 +113,7 @@ public static class Track_World_Builder
 
             Barrier_Boxes(cache);
         };
+        yield return data => Scenery_Plan(Track_Build_Cache.For(data), data);
         yield return data => Track_World.Line_Of(Track_Build_Cache.For(data));
     }
 
@@ -146,6 +147,9 @@ public static class Track_World_Builder
     private static Track_Terrain Terrain(Track_Build_Cache cache) => cache.Get("terrain", () => new Track_Terrain(cache.Geometry));
 
     private static Mesh Ground_Mesh(Track_Build_Cache cache, Track_Terrain terrain) => cache.Get("ground", terrain.BuildMesh);
+
+    private static List<Track_Scenery_Placer.Placement> Scenery_Plan(Track_Build_Cache cache, Track_Data data) =>
+        cache.Get("scenery", () => Track_Scenery_Placer.Plan(data, cache.Geometry, Terrain(cache)));
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
 
