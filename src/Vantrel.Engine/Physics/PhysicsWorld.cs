@@ -40,6 +40,10 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         };
         PairSetSizing.Shrink(_world);
         _world.DynamicTree.Filter = BroadPhasePair;
+
+        // The tree holds a car's shapes and the few dozen static shapes streamed in around it, and each insertion
+        // already balances its path; re-inserting a leaf from the root every step besides was 4 % of a headless frame.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
     }
 
     /// <summary>
