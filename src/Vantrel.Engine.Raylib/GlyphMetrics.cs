@@ -12,10 +12,18 @@ internal sealed unsafe class GlyphMetrics
     public GlyphMetrics(Font font)
     {
         BaseSize = font.BaseSize > 0 ? font.BaseSize : 10;
+        InkTop = 0f;
+        InkBottom = BaseSize;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
             float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+            // raylib draws a glyph's rectangle with its padding around it, from the pen and the line's top.
+            float pad = font.GlyphPadding;
+            InkLeft = MathF.Min(InkLeft, glyph.OffsetX - pad);
+            InkRight = MathF.Max(InkRight, glyph.OffsetX + font.Recs[i].Width + pad - advance);
+            InkTop = MathF.Min(InkTop, glyph.OffsetY - pad);
+            InkBottom = MathF.Max(InkBottom, glyph.OffsetY + font.Recs[i].Height + pad);
             if (glyph.Value >= 0 && glyph.Value < _ascii.Length)
             {
                 _ascii[glyph.Value] = advance;
@@ -34,7 +42,19 @@ internal sealed unsafe class GlyphMetrics
     {
         BaseSize = baseSize;
         _fallback = advance;
+        InkBottom = baseSize;
     }
+
+    /// <summary>How far any glyph's drawn rectangle reaches left of its pen (at most 0), at the base size.</summary>
+    public float InkLeft { get; }
+
+    /// <summary>How far any glyph's drawn rectangle reaches past its advance, at the base size.</summary>
+    public float InkRight { get; }
+
+    /// <summary>The highest and lowest any glyph's drawn rectangle reaches from the line's top, at the base size.</summary>
+    public float InkTop { get; }
+
+    public float InkBottom { get; }
 
     public float BaseSize { get; }
 

@@ -19,4 +19,10 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; init; }
 
     public string Title { get; init; } = "Vantrel Racing";
+
+    /// <summary>
+    /// Off: every widget is drawn on its own each frame instead of unchanged panels coming from the kept picture
+    /// (to compare the two pictures).
+    /// </summary>
+    public bool KeepStillUi { get; init; } = true;
 }

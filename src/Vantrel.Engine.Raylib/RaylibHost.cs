@@ -32,6 +32,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Raised after every drawn frame with its length in milliseconds (from the previous frame's start).</summary>
     public event Action<double>? FrameCompleted;
 
+    /// <summary>Panels with their contents put on the screen from the kept picture in the last frame drawn.</summary>
+    public int KeptUiRuns => _ui?.KeptRuns ?? 0;
+
     /// <summary>Whether the text is drawn with a TrueType font (false: raylib's built-in fallback).</summary>
     public bool UsedTrueTypeFont { get; private set; }
 
@@ -81,7 +84,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         _scene3D = new SceneRenderer();
-        _ui = new UiRenderer();
+        _ui = new UiRenderer { KeepStillLayers = _options.KeepStillUi };
         _audio = new AudioPlayer(_engine.Log);
         _smoothing = new EdgeSmoothing();
         UsedTrueTypeFont = _ui.HasTrueTypeFont;

@@ -9,7 +9,7 @@ namespace Vantrel.Engine.Raylib;
 
 /// <summary>Draws laid-out widgets: panels with rounded corners, sprites drawn in code, TrueType text, buttons,
 /// scroll views with their clip, text entries with a caret and the on-screen joystick.</summary>
-internal sealed unsafe class UiRenderer : IDisposable
+internal sealed unsafe partial class UiRenderer : IUiPainter, IDisposable
 {
     private const int CornerSegments = 8;
 
@@ -24,8 +24,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     private int _framesInScene;
     private readonly TextLayout _entryLayout = new();
     private readonly Vector2[] _fan = new Vector2[12];
+    private readonly StillUiLayers _still = new();
     private Rect _scissor;
     private bool _scissorOn;
+    private float _time;
 
     public bool HasTrueTypeFont => _fonts.IsTrueType;
 
@@ -33,6 +35,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var full = new Rect(0f, 0f, screenWidth, screenHeight);
         _scissorOn = false;
+        _time = time;
+        _still.BeginFrame(screenWidth, screenHeight);
         for (int k = 0; k < elements.Count; k++)
         {
             var e = elements[k];
@@ -42,29 +46,17 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
 
             Clip(e.ClipRect, full);
-            switch (e.Widget)
+            int kept = _still.TryDraw(elements, k, this);
+            if (kept > 0)
             {
-                case ButtonWidget b:
-                    DrawButton(b, e);
-                    break;
-                case ImageWidget i:
-                    DrawImage(i, e);
-                    break;
-                case TextWidget t:
-                    DrawText(t, e);
-                    break;
-                case ScrollViewWidget s:
-                    DrawScrollView(s, e);
-                    break;
-                case TextEntryWidget t:
-                    DrawEntry(t, e, time);
-                    break;
-                case JoystickWidget j:
-                    DrawJoystick(j, e);
-                    break;
+                k += kept - 1;
+                continue;
             }
+
+            Paint(e);
         }
 
+        _still.EndFrame();
         if (_scissorOn)
         {
             EndScissorMode();
@@ -83,9 +75,44 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>Off: every widget is drawn directly each frame (to compare with the kept layers).</summary>
+    public bool KeepStillLayers
+    {
+        get => _still.Enabled;
+        set => _still.Enabled = value;
+    }
+
+    public int KeptRuns => _still.KeptThisFrame;
+
+    public void Paint(in UiElement e)
+    {
+        switch (e.Widget)
+        {
+            case ButtonWidget b:
+                DrawButton(b, e);
+                break;
+            case ImageWidget i:
+                DrawImage(i, e);
+                break;
+            case TextWidget t:
+                DrawText(t, e);
+                break;
+            case ScrollViewWidget s:
+                DrawScrollView(s, e);
+                break;
+            case TextEntryWidget t:
+                DrawEntry(t, e, _time);
+                break;
+            case JoystickWidget j:
+                DrawJoystick(j, e);
+                break;
+        }
+    }
+
     /// <summary>Forgets cached text of widgets that went with their scene; their layouts serve as the next scene's spares.</summary>
     public void ForgetScene()
     {
+        _still.Forget();
         foreach (var layout in _layouts.Values)
         {
             if (_spareLayouts.Count == SpareLayouts)
@@ -101,7 +128,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         _framesInScene = 0;
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _still.Dispose();
+        _fonts.Dispose();
+    }
 
     private void Clip(Rect clip, Rect full)
     {
@@ -363,37 +394,49 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawText(TextWidget t, in UiElement e)
     {
-        var span = t.TextSpan;
-        if (span.IsEmpty || t.Color.A <= 0f)
+        if (t.TextSpan.IsEmpty || t.Color.A <= 0f)
         {
             return;
         }
 
-        var font = t.Bold ? _fonts.Bold : _fonts.Regular;
+        var (layout, _, size) = LayoutFor(t, e);
+        DrawLines(layout, t.Bold ? _fonts.Bold : _fonts.Regular, size, e.ScreenRect, t.Alignment, Colors.ToRaylib(t.Color), t.Shadow);
+    }
+
+    private (TextLayout Layout, GlyphMetrics Metrics, float Size) LayoutFor(TextWidget t, in UiElement e)
+    {
         var metrics = t.Bold ? _fonts.BoldMetrics : _fonts.RegularMetrics;
         float size = MathF.Max(1f, t.FontSize * e.Scale);
-        var r = e.ScreenRect;
         if (!_layouts.TryGetValue(t, out var layout))
         {
             layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new TextLayout();
             _layouts[t] = layout;
         }
 
-        layout.Update(t, span, r.Width, size, metrics);
-        DrawLines(layout, font, size, r, t.Alignment, Colors.ToRaylib(t.Color), t.Shadow);
+        layout.Update(t, t.TextSpan, e.ScreenRect.Width, size, metrics);
+        return (layout, metrics, size);
     }
+
+    private static float TopOf(TextAlignment alignment, Rect r, float blockHeight) => alignment switch
+    {
+        TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.Y,
+        TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => r.YMax - blockHeight,
+        _ => r.Y + ((r.Height - blockHeight) * 0.5f),
+    };
+
+    private static float LeftOf(TextAlignment alignment, Rect r, float width) => alignment switch
+    {
+        TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => r.X,
+        TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => r.XMax - width,
+        _ => r.X + ((r.Width - width) * 0.5f),
+    };
 
     private static void DrawLines(TextLayout layout, Font font, float size, Rect r, TextAlignment alignment, RlColor color, bool shadow)
     {
         float lineHeight = size * 1.18f;
         var lines = layout.Lines;
         float blockHeight = (lines.Count * lineHeight) - (lineHeight - size);
-        float y = alignment switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.Y,
-            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => r.YMax - blockHeight,
-            _ => r.Y + ((r.Height - blockHeight) * 0.5f),
-        };
+        float y = TopOf(alignment, r, blockHeight);
         float spacing = GlyphMetrics.SpacingFor(size);
         var shadowColor = new RlColor(0, 0, 0, (int)(color.A * 0.6f));
         float offset = MathF.Max(1f, size * 0.06f);
@@ -405,12 +448,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 var (start, length, width) = lines[k];
                 if (length > 0)
                 {
-                    float x = alignment switch
-                    {
-                        TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => r.X,
-                        TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => r.XMax - width,
-                        _ => r.X + ((r.Width - width) * 0.5f),
-                    };
+                    float x = LeftOf(alignment, r, width);
                     var position = new Vector2(MathF.Round(x), MathF.Round(y));
                     if (shadow)
                     {

@@ -12,7 +12,7 @@ public static class WindowProbe
 {
     public const string Argument = "--window-probe";
 
-    /// <summary>Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY [letterbox]].</summary>
+    /// <summary>Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY [letterbox|kept|direct]] (kept and direct: game time stands still; direct: no kept UI layers).</summary>
     public static int Run(string[] args)
     {
         var dataDirectory = args[1];
@@ -32,9 +32,16 @@ public static class WindowProbe
             engine.ActiveScene.FindComponent<Vantrel.Engine.Rendering.Camera>()!.Viewport = new Vantrel.Engine.Mathematics.Rect(0f, 0.125f, 1f, 0.75f);
         }
 
-        var host = new RaylibHost(engine, new HostOptions { Width = 1280, Height = 720, Frames = frames, ScreenshotPath = shot, Uncapped = true });
+        bool direct = args.Length > 5 && args[5] == "direct";
+        if (args.Length > 5 && args[5] is "direct" or "kept")
+        {
+            // Game time stands still, so that two runs draw the same picture whatever their frame times.
+            engine.Clock.Paused = true;
+        }
+
+        var host = new RaylibHost(engine, new HostOptions { Width = 1280, Height = 720, Frames = frames, ScreenshotPath = shot, Uncapped = true, KeepStillUi = !direct });
         int drawn = host.Run();
-        Console.WriteLine($"drawn {drawn} truetype {host.UsedTrueTypeFont}");
+        Console.WriteLine($"drawn {drawn} truetype {host.UsedTrueTypeFont} kept {host.KeptUiRuns}");
         return drawn == frames ? 0 : 3;
     }
 }

@@ -111,6 +111,45 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Panels_kept_between_frames_look_as_drawn_widget_by_widget()
+    {
+        // The demo with game time standing still, drawn with the kept UI layers and without: the same frame but for
+        // rounding, since layers composed once round once rather than once per layer (a few units of 255 where
+        // four translucent layers overlap).
+        var kept = Path.Combine(_dir, "kept.png");
+        var direct = Path.Combine(_dir, "direct.png");
+        Assert.Matches(@"kept [1-9]", RunProbe(kept, frames: 60, quality: 0, mode: "kept"));
+        Assert.Contains("kept 0", RunProbe(direct, frames: 60, quality: 0, mode: "direct"), StringComparison.Ordinal);
+
+        var a = RL.LoadImage(kept);
+        var b = RL.LoadImage(direct);
+        try
+        {
+            var (k, d) = (new Picture(a), new Picture(b));
+            int largest = 0;
+            int offByMore = 0;
+            for (int y = 0; y < a.Height; y++)
+            {
+                for (int x = 0; x < a.Width; x++)
+                {
+                    var (p, q) = (k.At(x, y), d.At(x, y));
+                    int apart = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                    largest = Math.Max(largest, apart);
+                    offByMore += apart > 1 ? 1 : 0;
+                }
+            }
+
+            Assert.True(largest <= 4, $"a pixel differs by {largest}");
+            Assert.True(offByMore * 1000 < a.Width * a.Height, $"{offByMore} pixels differ by more than 1");
+        }
+        finally
+        {
+            RL.UnloadImage(a);
+            RL.UnloadImage(b);
+        }
+    }
+
+    [WindowFact]
     public void Outside_the_camera_viewport_the_window_is_black()
     {
         var shot = Path.Combine(_dir, "letterbox.png");
@@ -130,15 +169,15 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    private string RunProbe(string shot, int frames, int? quality = null, bool letterbox = false)
+    private string RunProbe(string shot, int frames, int? quality = null, bool letterbox = false, string? mode = null)
     {
         var args = new List<string> { WindowProbe.Argument, Path.Combine(_dir, "data"), shot, frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (quality is { } q)
         {
             args.Add(q.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (letterbox)
+            if ((letterbox ? "letterbox" : mode) is { } last)
             {
-                args.Add("letterbox");
+                args.Add(last);
             }
         }
 
