@@ -97,7 +97,7 @@ internal sealed class EdgeSmoothing : IDisposable
         }
 
         BeginTextureMode(_target);
-        ClearBackground(Color.Black);
+        GlCommands.Clear(Color.Black);
     }
 
     /// <summary>Copies the picture to the window through the edge filter.</summary>

@@ -12,13 +12,17 @@ internal sealed class GpuMesh : IDisposable
 {
     private const int MaxChunkVertices = 65000;
 
-    private GpuMesh(RlMesh[] chunks, int version)
+    private GpuMesh(RlMesh[] chunks, int version, bool opaqueColors)
     {
         Chunks = chunks;
         Version = version;
+        OpaqueColors = opaqueColors;
     }
 
     public RlMesh[] Chunks { get; }
+
+    /// <summary>Whether every vertex colour has full alpha (true without vertex colours).</summary>
+    public bool OpaqueColors { get; }
 
     public int Version { get; }
 
@@ -50,7 +54,8 @@ internal sealed class GpuMesh : IDisposable
             chunks.Add(Build(mesh, chunkVertices, chunkIndices));
         }
 
-        return new GpuMesh([.. chunks], mesh.Version);
+        bool opaque = mesh.Colors is not { } colors || Array.TrueForAll(colors, static c => Colors.ToRaylib(c).A == 255);
+        return new GpuMesh([.. chunks], mesh.Version, opaque);
     }
 
     public void Dispose()

@@ -169,7 +169,7 @@ public sealed class RaylibHost : IDisposable
             bool last = _engine.Application.QuitRequested || WindowShouldClose() || (_options.Frames is { } limit && frames + 1 >= limit);
 
             BeginDrawing();
-            ClearBackground(Color.Black);
+            GlCommands.Clear(Color.Black);
             if (profile.EdgeSmoothing && smoothing.IsValid)
             {
                 smoothing.Begin(_engine.Screen.Width, _engine.Screen.Height);

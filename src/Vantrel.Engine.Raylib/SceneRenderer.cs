@@ -364,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         int yTop = screenHeight - yBottom - h;
         BeginScissorMode(x, yTop, w, h);
-        ClearBackground(Colors.ToRaylib(camera.Background));
+        GlCommands.Clear(Colors.ToRaylib(camera.Background));
 
         var camTransform = camera.Transform;
         var camPos = camTransform.Position;
@@ -404,12 +404,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Near things first and wide ground last, so the depth test spares the pixels the road and the scenery
         // cover: filling pixels is what software rendering pays for.
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        bool blending = true;
         foreach (var (renderer, _) in _opaque)
         {
+            // A surface that is opaque in every pixel blends to itself: drawn without blending, software rendering
+            // neither reads the pixels underneath nor mixes them in, for the same picture.
+            bool solid = Solid(renderer);
+            if (solid == blending)
+            {
+                SetColorBlend(!solid);
+                blending = !solid;
+            }
+
             DrawRenderer(renderer);
         }
 
         _opaque.Clear();
+        if (!blending)
+        {
+            SetColorBlend(true);
+        }
 
         if (quality.Shadows)
         {
@@ -457,6 +471,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fogStart = MathF.Min(camera.FogStart, fogEnd * 0.6f);
         var range = quality.Fog && camera.FogEnd > camera.FogStart ? new Vector2(fogStart, fogEnd) : Vector2.Zero;
         _shader.SetView(GlSpace.ToGl(Vector3.Normalize(sunDirection)), sunColor, ambient, GlSpace.ToGl(camPos), new Vector3(fog.R, fog.G, fog.B), range);
+    }
+
+    /// <summary>Whether every pixel the renderer draws has full alpha: the material's colour, its texture and the vertex colours it uses.</summary>
+    private bool Solid(MeshRenderer renderer)
+    {
+        var material = renderer.Material ?? DefaultMaterial;
+        return Colors.ToRaylib(material.Color).A == 255 && (!material.UseVertexColors || Ensure(renderer.Mesh!).OpaqueColors);
+    }
+
+    private static void SetColorBlend(bool on)
+    {
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
     }
 
     private static bool Visible(MeshRenderer renderer, in ViewCuller frustum, QualityProfile quality, out float distance)
