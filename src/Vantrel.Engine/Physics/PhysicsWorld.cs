@@ -197,12 +197,17 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// it open, the tree does, with every static shape along the ray put in first.
     /// </summary>
     internal bool CastWheelRay(in JVector origin, in JVector direction, float length, Jitter2.Dynamics.RigidBody own, DynamicTree.RayCastFilterPre notOwn,
-        float minLambda, DynamicTree.RayCastFilterPost accept, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+        float minLambda, DynamicTree.RayCastFilterPost accept, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        CastWheelRay(origin, direction, length, own, notOwn, minLambda, accept, null, out proxy, out normal, out lambda);
+
+    /// <summary>As the other overload, with the static shapes around the wheel kept in <paramref name="around"/> between its rays.</summary>
+    internal bool CastWheelRay(in JVector origin, in JVector direction, float length, Jitter2.Dynamics.RigidBody own, DynamicTree.RayCastFilterPre notOwn,
+        float minLambda, DynamicTree.RayCastFilterPost accept, RayNeighbourhood? around, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         AddPendingStatic();
         if (_staticShapes is { } grid && _world.DynamicTree.Proxies.Count == grid.ShapesInTree + own.Shapes.Count)
         {
-            switch (grid.CastRay(origin, direction, length, minLambda, out var shape, out normal, out lambda))
+            switch (grid.CastRay(origin, direction, length, minLambda, around, out var shape, out normal, out lambda))
             {
                 case StaticShapeGrid.CellRay.Hit:
                     proxy = shape;

@@ -61,6 +61,10 @@ internal sealed class StaticShapeGrid
     private bool _rehearsed;
     private int _ray;
 
+    // Changes whenever shapes are filed or let go, so that a ray neighbourhood gathered before is gathered again.
+    private int _filing;
+    private readonly List<RayNeighbourhood.Candidate> _gathered = new(64);
+
     /// <param name="body">The static body that keeps the shapes which stay in the tree for good.</param>
     /// <param name="streamed">
     /// The static body the streamed shapes sit on while they are in: taking a shape off a body is linear in its shape
@@ -122,6 +126,7 @@ internal sealed class StaticShapeGrid
 
         _inTree.Clear();
         _pending.Clear();
+        _filing++;
     }
 
     /// <summary>Takes a static shape (in world space, its static body at the origin) to be filed into cells.</summary>
@@ -142,6 +147,7 @@ internal sealed class StaticShapeGrid
         }
 
         _pending.Clear();
+        _filing++;
         foreach (var level in _levels)
         {
             level.Flatten();
@@ -310,7 +316,15 @@ internal sealed class StaticShapeGrid
     /// (the tree takes the first it reaches), a nearest shape whose bounds the tree's box test would reach only after
     /// a farther one, every shape in for good (the reference), or too many shapes kept for good.
     /// </summary>
-    public CellRay CastRay(in JVector origin, in JVector direction, float maxLambda, float minLambda, out RigidBodyShape? shape, out JVector normal, out float lambda)
+    public CellRay CastRay(in JVector origin, in JVector direction, float maxLambda, float minLambda, out RigidBodyShape? shape, out JVector normal, out float lambda) =>
+        CastRay(origin, direction, maxLambda, minLambda, null, out shape, out normal, out lambda);
+
+    /// <summary>
+    /// As <see cref="CastRay(in JVector, in JVector, float, float, out RigidBodyShape?, out JVector, out float)"/>,
+    /// taking the shapes to test from <paramref name="around"/> while the ray stays inside the region it holds, and
+    /// gathering them there again from the cells once it leaves: a wheel's rays step by less than a metre.
+    /// </summary>
+    public CellRay CastRay(in JVector origin, in JVector direction, float maxLambda, float minLambda, RayNeighbourhood? around, out RigidBodyShape? shape, out JVector normal, out float lambda)
     {
         shape = null;
         normal = JVector.Zero;
@@ -339,33 +353,27 @@ internal sealed class StaticShapeGrid
             }
         }
 
-        int ray = ++_ray;
-        foreach (var level in _levels)
+        if (around is null)
         {
-            if (level.Flat.Length == 0)
-            {
-                foreach (var cell in level.Cells)
-                {
-                    TestCell(cell, reach, ray, localOrigin, localDirection, ref nearest);
-                }
+            Gather(reach, null);
+        }
+        else if (around.Grid != this || around.Filing != _filing || !JBoundingBox.Contains(around.Region, reach))
+        {
+            var room2 = new JVector(RayNeighbourhood.Room, RayNeighbourhood.Room, RayNeighbourhood.Room);
+            around.Region = new JBoundingBox(reach.Min - room2, reach.Max + room2);
+            around.Grid = this;
+            around.Filing = _filing;
+            around.Shapes.Clear();
+            Gather(around.Region, around.Shapes);
+        }
 
-                continue;
-            }
-
-            int x0 = Math.Max(level.Column(reach.Min.X), level.X0);
-            int z0 = Math.Max(level.Column(reach.Min.Z), level.Z0);
-            int x1 = Math.Min(level.Column(reach.Max.X), level.X0 + level.Columns - 1);
-            int z1 = Math.Min(level.Column(reach.Max.Z), level.Z0 + level.Rows - 1);
-            for (int x = x0; x <= x1; x++)
+        var candidates = around is null ? _gathered : around.Shapes;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var candidate = candidates[i];
+            if (!JBoundingBox.Disjoint(candidate.Box, reach))
             {
-                int row = (x - level.X0) * level.Rows;
-                for (int z = z0; z <= z1; z++)
-                {
-                    if (level.Flat[row + z - level.Z0] is { } cell)
-                    {
-                        TestCell(cell, reach, ray, localOrigin, localDirection, ref nearest);
-                    }
-                }
+                nearest.Test(candidate.Shape, candidate.Box, localOrigin, localDirection);
             }
         }
 
@@ -390,9 +398,50 @@ internal sealed class StaticShapeGrid
     private static bool AtOrigin(Jitter2.Dynamics.RigidBody body) =>
         body.Data.Position == JVector.Zero && body.Data.Orientation == JQuaternion.Identity;
 
-    private static void TestCell(Cell cell, in JBoundingBox reach, int ray, in JVector localOrigin, in JVector localDirection, ref Nearest nearest)
+    /// <summary>Every filed shape whose bounds meet <paramref name="box"/>, each once, into <paramref name="into"/> (or the grid's own list).</summary>
+    private void Gather(in JBoundingBox box, List<RayNeighbourhood.Candidate>? into)
     {
-        if (!Overlap(cell, reach))
+        into ??= _gathered;
+        into.Clear();
+        int ray = ++_ray;
+        foreach (var level in _levels)
+        {
+            if (level.Cells.Count == 0)
+            {
+                continue;
+            }
+
+            if (level.Flat.Length == 0)
+            {
+                foreach (var cell in level.Cells)
+                {
+                    GatherCell(cell, box, ray, into);
+                }
+
+                continue;
+            }
+
+            int x0 = Math.Max(level.Column(box.Min.X), level.X0);
+            int z0 = Math.Max(level.Column(box.Min.Z), level.Z0);
+            int x1 = Math.Min(level.Column(box.Max.X), level.X0 + level.Columns - 1);
+            int z1 = Math.Min(level.Column(box.Max.Z), level.Z0 + level.Rows - 1);
+            for (int x = x0; x <= x1; x++)
+            {
+                int row = (x - level.X0) * level.Rows;
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (level.Flat[row + z - level.Z0] is { } cell)
+                    {
+                        GatherCell(cell, box, ray, into);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void GatherCell(Cell cell, in JBoundingBox box, int ray, List<RayNeighbourhood.Candidate> into)
+    {
+        if (!Overlap(cell, box))
         {
             return;
         }
@@ -407,9 +456,9 @@ internal sealed class StaticShapeGrid
             }
 
             entry.Ray = ray;
-            if (!JBoundingBox.Disjoint(entry.Box, reach))
+            if (!JBoundingBox.Disjoint(entry.Box, box))
             {
-                nearest.Test(entry.Shape, entry.Box, localOrigin, localDirection);
+                into.Add(new RayNeighbourhood.Candidate(entry.Shape, entry.Box));
             }
         }
     }
@@ -662,5 +711,29 @@ internal sealed class StaticShapeGrid
 
             Flat = flat;
         }
+    }
+}
+
+/// <summary>
+/// The static shapes around the spot where a caller casts its rays, kept between its casts (one per wheel): while a
+/// ray stays inside <see cref="Region"/>, its shapes are those of the region, not the cells'.
+/// </summary>
+internal sealed class RayNeighbourhood
+{
+    /// <summary>Metres the region reaches beyond the ray that gathered it: a wheel at top speed moves about a metre a step.</summary>
+    public const float Room = 2f;
+
+    /// <summary>Room for the shapes of a crowded spot from the start, so that play never grows the list.</summary>
+    public const int InitialRoom = 256;
+
+    internal readonly List<Candidate> Shapes = new(InitialRoom);
+    internal JBoundingBox Region;
+    internal StaticShapeGrid? Grid;
+    internal int Filing;
+
+    internal readonly struct Candidate(RigidBodyShape shape, in JBoundingBox box)
+    {
+        public readonly RigidBodyShape Shape = shape;
+        public readonly JBoundingBox Box = box;
     }
 }

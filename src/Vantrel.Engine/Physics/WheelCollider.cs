@@ -28,6 +28,8 @@ public sealed class WheelCollider : Component
 
     private static readonly DynamicTree.RayCastFilterPost NotFromInside = result => result.Lambda > FromInside;
 
+    // The static shapes under the wheel, kept from ray to ray.
+    private RayNeighbourhood _around = new();
     private RigidBody? _rigid;
     private PhysicsWorld? _world;
     private DynamicTree.RayCastFilterPre? _filter;
@@ -148,6 +150,7 @@ public sealed class WheelCollider : Component
 
     protected override void OnCopied(Component original, CopyMap map)
     {
+        _around = new RayNeighbourhood();
         _world = null;
         _rigid = null;
         _filter = null;
@@ -170,7 +173,7 @@ public sealed class WheelCollider : Component
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var origin = Transform.Position;
         float reach = SuspensionDistance + Radius;
-        bool hit = _world.CastWheelRay(origin.ToJitter(), (-up).ToJitter(), reach, body, _filter, FromInside, NotFromInside, out var proxy, out var hitNormal, out var lambda);
+        bool hit = _world.CastWheelRay(origin.ToJitter(), (-up).ToJitter(), reach, body, _filter, FromInside, NotFromInside, _around, out var proxy, out var hitNormal, out var lambda);
         if (!hit)
         {
             SpinFree(dt);

@@ -66,6 +66,46 @@ public sealed class CellRayTests
     }
 
     [Fact]
+    public void Rays_stepping_along_with_one_neighbourhood_see_what_rays_from_the_cells_see_also_after_new_shapes()
+    {
+        using var host = new HeadlessHost();
+        var scene = PhysicsScenes.Load(host, Build);
+        host.RunFrame();
+        var world = PhysicsWorld.Of(scene);
+        var grid = world.StaticShapes;
+        var around = new RayNeighbourhood();
+        var direction = new JVector(0.01f, -1f, 0.02f);
+
+        void Walk()
+        {
+            for (float x = -15f; x < 15f; x += 0.37f)
+            {
+                var origin = new JVector(x, 1.2f, (x * 0.6f) + 1f);
+                var alone = grid.CastRay(origin, direction, Length, FromInside, out var shape, out var normal, out float lambda);
+                var kept = grid.CastRay(origin, direction, Length, FromInside, around, out var keptShape, out var keptNormal, out float keptLambda);
+                Assert.Equal(alone, kept);
+                Assert.Same(shape, keptShape);
+                Assert.Equal(BitConverter.SingleToInt32Bits(lambda), BitConverter.SingleToInt32Bits(keptLambda));
+                Assert.Equal(Bits(normal), Bits(keptNormal));
+            }
+        }
+
+        Walk();
+
+        // A ramp put down across the walk, under a ray whose neighbourhood was gathered before it.
+        var onRamp = new JVector(0.2f, 1.2f, 1.12f);
+        grid.CastRay(onRamp, direction, Length, FromInside, around, out var groundShape, out _, out _);
+        var ramp = new MeshBuilder();
+        ramp.AddQuad(new Vector3(-3f, 0.6f, -6f), new Vector3(-3f, 0.9f, 8f), new Vector3(3f, 0.9f, 8f), new Vector3(3f, 0.6f, -6f));
+        scene.CreateObject("Ramp").AddComponent(new MeshCollider { Mesh = ramp.Build() });
+        Assert.Equal(StaticShapeGrid.CellRay.Hit, grid.CastRay(onRamp, direction, Length, FromInside, around, out var rampShape, out _, out _));
+        Assert.NotSame(groundShape, rampShape);
+        Assert.Equal(StaticShapeGrid.CellRay.Hit, grid.CastRay(onRamp, direction, Length, FromInside, out var cellShape, out _, out _));
+        Assert.Same(cellShape, rampShape);
+        Walk();
+    }
+
+    [Fact]
     public void A_ray_meeting_two_shapes_at_the_same_distance_is_left_to_the_tree()
     {
         using var host = new HeadlessHost();
