@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantrel.Engine.Mathematics;
 using Vantrel.Engine.UI;
@@ -29,8 +30,8 @@ internal interface IUiPainter
 /// one of them changes; a run that changes again after being kept must stay unchanged twice as long the next time,
 /// so a number that changes every few seconds does not redraw its picture over and over. Only the run's unchanged
 /// beginning is kept: a moving dot at its end is drawn over the kept part, in the same order as before.
-/// The runs are composed with premultiplied alpha, which gives the picture of drawing their widgets one by one
-/// on the screen to within rounding (1 of 255 per channel).
+/// The runs are drawn with premultiplied alpha and put on with colour divided by coverage, which gives the picture
+/// of drawing their widgets one by one on the screen to within rounding (a few of 255 where four layers overlap).
 /// </summary>
 internal sealed unsafe class StillUiLayers : IDisposable
 {
@@ -50,6 +51,8 @@ internal sealed unsafe class StillUiLayers : IDisposable
     private readonly List<Widget> _gone = new(Pooled * 2);
     private RenderTexture2D _target;
     private Texture2D _picture;
+    private byte* _scratch;
+    private bool _copyDue;
     private int _width;
     private int _height;
     private long _frame;
@@ -145,7 +148,8 @@ internal sealed unsafe class StillUiLayers : IDisposable
             Keep(run, elements, start, still, painter);
         }
 
-        if (run.Kept < 2)
+        // A run kept in this frame is copied for the screen at its end: until then it is drawn directly.
+        if (run.Kept < 2 || run.KeptAt == _frame)
         {
             return 0;
         }
@@ -161,6 +165,12 @@ internal sealed unsafe class StillUiLayers : IDisposable
         if (!Enabled)
         {
             return;
+        }
+
+        if (_copyDue)
+        {
+            _copyDue = false;
+            CopyKept();
         }
 
         foreach (var (widget, run) in _runs)
@@ -305,37 +315,89 @@ internal sealed unsafe class StillUiLayers : IDisposable
         EndScissorMode();
         EndTextureMode();
 
-        // The screen samples a copy: software OpenGL finishes all the drawing queued so far before it samples a
-        // texture that was drawn into, and the original would stall every frame that way, the copy only now.
-        var image = LoadImageFromTexture(_target.Texture);
-        if (_picture.Id == 0)
-        {
-            _picture = LoadTextureFromImage(image);
-        }
-        else
-        {
-            UpdateTexture(_picture, image.Data);
-        }
-
-        UnloadImage(image);
-        if (_picture.Id == 0)
-        {
-            Enabled = false;
-            return;
-        }
-
+        _copyDue = true;
         run.Kept = count;
         run.KeptAt = _frame;
         Redrawn++;
     }
 
+    /// <summary>
+    /// Copies the runs kept this frame into the picture the screen samples, colour divided by coverage: the screen
+    /// then puts it on with the same blending as every other widget, so kept runs and widgets drawn directly go
+    /// out in one batch instead of one per change of blending. Software OpenGL finishes all the drawing queued so
+    /// far before it samples a texture that was drawn into; sampling the copy instead keeps that wait to the
+    /// frames in which a run is kept.
+    /// </summary>
+    private void CopyKept()
+    {
+        var image = LoadImageFromTexture(_target.Texture);
+        try
+        {
+            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Enabled = false;
+                return;
+            }
+
+            if (_picture.Id == 0)
+            {
+                uint id = Rlgl.LoadTexture(null, _width, _height, PixelFormat.UncompressedR8G8B8A8, 1);
+                if (id == 0)
+                {
+                    Enabled = false;
+                    return;
+                }
+
+                _picture = new Texture2D { Id = id, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _scratch = (byte*)NativeMemory.Alloc((nuint)_width * (nuint)_height);
+            }
+
+            foreach (var run in _runs.Values)
+            {
+                if (run.Kept > 0 && run.KeptAt == _frame)
+                {
+                    Straighten(run.Region, (byte*)image.Data);
+                }
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    // The texture's rows run bottom-up, and so do the rows of its region handed to it.
+    private void Straighten(RectI r, byte* pixels)
+    {
+        int bottom = _height - r.Y - r.Height;
+        byte* to = _scratch;
+        for (int row = bottom; row < bottom + r.Height; row++)
+        {
+            byte* from = pixels + ((((long)row * _width) + r.X) * 4);
+            for (int x = 0; x < r.Width; x++, from += 4, to += 4)
+            {
+                int a = from[3];
+                if (a == 0)
+                {
+                    *(uint*)to = 0;
+                    continue;
+                }
+
+                to[0] = (byte)Math.Min(255, ((from[0] * 255) + (a / 2)) / a);
+                to[1] = (byte)Math.Min(255, ((from[1] * 255) + (a / 2)) / a);
+                to[2] = (byte)Math.Min(255, ((from[2] * 255) + (a / 2)) / a);
+                to[3] = (byte)a;
+            }
+        }
+
+        UpdateTextureRec(_picture, new Rectangle(r.X, bottom, r.Width, r.Height), _scratch);
+    }
+
     private void Compose(RectI r)
     {
-        BeginBlendMode(BlendMode.AlphaPremultiply);
         // The picture's rows run bottom-up: the source is flipped, texel for pixel.
         var source = new Rectangle(r.X, _height - r.Y - r.Height, r.Width, -r.Height);
         DrawTextureRec(_picture, source, new Vector2(r.X, r.Y), RlColor.White);
-        EndBlendMode();
     }
 
     private void Release(Widget widget)
@@ -362,6 +424,12 @@ internal sealed unsafe class StillUiLayers : IDisposable
         {
             UnloadRenderTexture(_target);
             _target = default;
+        }
+
+        if (_scratch is not null)
+        {
+            NativeMemory.Free(_scratch);
+            _scratch = null;
         }
     }
 
