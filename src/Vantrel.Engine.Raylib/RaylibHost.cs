@@ -134,6 +134,7 @@ public sealed class RaylibHost : IDisposable
     private int Loop(SceneRenderer scene3D, UiRenderer ui, AudioPlayer audio, EdgeSmoothing smoothing)
     {
         var input = new InputFeeder();
+        var overlap = new OverlapChooser();
         var drawnScene = _engine.ActiveScene;
         long previous = Stopwatch.GetTimestamp();
         int frames = 0;
@@ -143,6 +144,11 @@ public sealed class RaylibHost : IDisposable
             long now = Stopwatch.GetTimestamp();
             double frameMs = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
             previous = now;
+            if (frames > 0)
+            {
+                overlap.FrameDrawn(frameMs);
+            }
+
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(frameMs / 1000.0, 0.25);
 
             _engine.Screen.Width = Math.Max(1, GetScreenWidth());
@@ -168,6 +174,7 @@ public sealed class RaylibHost : IDisposable
             scene3D.StepEffects(scene, _engine.Clock.DeltaTime, profile);
             bool last = _engine.Application.QuitRequested || WindowShouldClose() || (_options.Frames is { } limit && frames + 1 >= limit);
 
+            scene3D.FlushAfterOpaque = overlap.Overlap;
             BeginDrawing();
             GlCommands.Clear(Color.Black);
             if (profile.EdgeSmoothing && smoothing.IsValid)
@@ -179,6 +186,11 @@ public sealed class RaylibHost : IDisposable
             else
             {
                 scene3D.Draw(scene, _engine.Screen.Width, _engine.Screen.Height, profile);
+            }
+
+            if (overlap.Overlap)
+            {
+                GlCommands.Flush();
             }
 
             ui.Draw(Relayout(scene), _engine.Screen.Width, _engine.Screen.Height, _engine.Clock.UnscaledTime);

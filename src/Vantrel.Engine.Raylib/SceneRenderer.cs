@@ -58,6 +58,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (all cameras), for the frame report.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Whether the opaque part of each camera's view is handed to the driver before the rest is drawn.</summary>
+    public bool FlushAfterOpaque { get; set; }
+
     /// <summary>Engine meshes that have GPU buffers now.</summary>
     public int UploadedMeshes => _uploads.Count;
 
@@ -423,6 +426,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!blending)
         {
             SetColorBlend(true);
+        }
+
+        if (FlushAfterOpaque)
+        {
+            GlCommands.Flush();
         }
 
         if (quality.Shadows)
