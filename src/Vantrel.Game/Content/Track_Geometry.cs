@@ -89,7 +89,13 @@ public sealed class Track_Geometry
         return (int)MathF.Round(f * Count) % Count;
     }
 
-    public int Wrap(int index) => ((index % Count) + Count) % Count;
+    /// <summary>The index taken round the lap; one within a lap of either end (the common case, every step) skips the divisions.</summary>
+    public int Wrap(int index)
+    {
+        int n = Count;
+        int i = index < 0 ? index + n : index >= n ? index - n : index;
+        return (uint)i < (uint)n ? i : ((index % n) + n) % n;
+    }
 
     /// <summary>A point on the centre line <paramref name="distance"/> metres from the start line, between samples.</summary>
     public Vector3 PointAt(float distance)
