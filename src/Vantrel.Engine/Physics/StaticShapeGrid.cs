@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -259,9 +260,11 @@ internal sealed class StaticShapeGrid
             LoadOverlapping(_near[b]);
         }
 
-        for (int i = _inTree.Count - 1; i >= 0 && !_keepAll; i--)
+        // Dropping one moves the last shape into its place, already looked at: the list's array stays the same.
+        var inTree = CollectionsMarshal.AsSpan(_inTree);
+        for (int i = inTree.Length - 1; i >= 0 && !_keepAll; i--)
         {
-            if (!NearAny(_inTree[i].Box))
+            if (!NearAny(inTree[i].Box))
             {
                 Drop(i);
             }
@@ -270,9 +273,10 @@ internal sealed class StaticShapeGrid
 
     private bool NearAny(in JBoundingBox box)
     {
-        for (int b = 0; b < _keep.Count; b++)
+        var keep = CollectionsMarshal.AsSpan(_keep);
+        for (int b = 0; b < keep.Length; b++)
         {
-            if (!JBoundingBox.Disjoint(box, _keep[b]))
+            if (!Disjoint(box, keep[b]))
             {
                 return true;
             }
@@ -347,7 +351,7 @@ internal sealed class StaticShapeGrid
         for (int i = 0; i < kept.Count; i++)
         {
             var keptShape = kept[i];
-            if (!JBoundingBox.Disjoint(keptShape.WorldBoundingBox, reach))
+            if (!Disjoint(keptShape.WorldBoundingBox, reach))
             {
                 nearest.Test(keptShape, keptShape.WorldBoundingBox, localOrigin, localDirection);
             }
@@ -367,11 +371,12 @@ internal sealed class StaticShapeGrid
             Gather(around.Region, around.Shapes);
         }
 
-        var candidates = around is null ? _gathered : around.Shapes;
-        for (int i = 0; i < candidates.Count; i++)
+        // Spans, not the lists' indexers: precompiled code calls those, and this runs for every candidate of every ray.
+        var candidates = CollectionsMarshal.AsSpan(around is null ? _gathered : around.Shapes);
+        for (int i = 0; i < candidates.Length; i++)
         {
-            var candidate = candidates[i];
-            if (!JBoundingBox.Disjoint(candidate.Box, reach))
+            ref readonly var candidate = ref candidates[i];
+            if (!Disjoint(candidate.Box, reach))
             {
                 nearest.Test(candidate.Shape, candidate.Box, localOrigin, localDirection);
             }
@@ -394,6 +399,14 @@ internal sealed class StaticShapeGrid
         JVector.Transform(nearest.Normal, data.Orientation, out normal);
         return CellRay.Hit;
     }
+
+    /// <summary>
+    /// Jitter2's <c>JBoundingBox.Disjoint</c>, comparison for comparison (so NaN bounds meet everything alike), here so
+    /// that the precompiled loops that call it for every candidate have it inlined: across assemblies they call it.
+    /// </summary>
+    private static bool Disjoint(in JBoundingBox left, in JBoundingBox right) =>
+        left.Max.X < right.Min.X || left.Min.X > right.Max.X || left.Max.Y < right.Min.Y || left.Min.Y > right.Max.Y
+        || left.Max.Z < right.Min.Z || left.Min.Z > right.Max.Z;
 
     private static bool AtOrigin(Jitter2.Dynamics.RigidBody body) =>
         body.Data.Position == JVector.Zero && body.Data.Orientation == JQuaternion.Identity;
@@ -446,8 +459,8 @@ internal sealed class StaticShapeGrid
             return;
         }
 
-        var entries = cell.Entries;
-        for (int i = 0; i < entries.Count; i++)
+        var entries = CollectionsMarshal.AsSpan(cell.Entries);
+        for (int i = 0; i < entries.Length; i++)
         {
             var entry = entries[i];
             if (entry.Ray == ray)
@@ -456,7 +469,7 @@ internal sealed class StaticShapeGrid
             }
 
             entry.Ray = ray;
-            if (!JBoundingBox.Disjoint(entry.Box, box))
+            if (!Disjoint(entry.Box, box))
             {
                 into.Add(new RayNeighbourhood.Candidate(entry.Shape, entry.Box));
             }
@@ -534,11 +547,11 @@ internal sealed class StaticShapeGrid
             return;
         }
 
-        var entries = cell.Entries;
-        for (int i = 0; i < entries.Count; i++)
+        var entries = CollectionsMarshal.AsSpan(cell.Entries);
+        for (int i = 0; i < entries.Length; i++)
         {
             var entry = entries[i];
-            if (entry.Index < 0 && !JBoundingBox.Disjoint(entry.Box, box))
+            if (entry.Index < 0 && !Disjoint(entry.Box, box))
             {
                 Take(entry);
             }
