@@ -100,14 +100,17 @@ internal sealed class EdgeSmoothing : IDisposable
         GlCommands.Clear(Color.Black);
     }
 
-    /// <summary>Copies the picture to the window through the edge filter.</summary>
+    /// <summary>Copies the picture over the whole window through the edge filter; the window needs no clear before.</summary>
     public void End()
     {
         EndTextureMode();
         BeginShaderMode(_shader);
+        // Every pixel it writes is opaque: without blending, software rendering does not read the window first.
+        Rlgl.DisableColorBlend();
         // Render targets come out upside down: read them with a negative height.
         DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
         EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -176,15 +176,16 @@ public sealed class RaylibHost : IDisposable
 
             scene3D.FlushAfterOpaque = overlap.Overlap;
             BeginDrawing();
-            GlCommands.Clear(Color.Black);
             if (profile.EdgeSmoothing && smoothing.IsValid)
             {
+                // The smoothed picture is copied over the whole window, which needs no clear under it.
                 smoothing.Begin(_engine.Screen.Width, _engine.Screen.Height);
                 scene3D.Draw(scene, _engine.Screen.Width, _engine.Screen.Height, profile);
                 smoothing.End();
             }
             else
             {
+                GlCommands.Clear(Color.Black);
                 scene3D.Draw(scene, _engine.Screen.Width, _engine.Screen.Height, profile);
             }
 
