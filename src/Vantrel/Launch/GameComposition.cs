@@ -37,6 +37,7 @@ public static class GameComposition
     public static void StartEarly(LaunchOptions options)
     {
         CompileAhead.StartInBackground();
+        ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(() => _ = GameLauncher.Version), null);
         PhysicsWorld.WarmUpInBackground();
         if (!options.Headless)
         {

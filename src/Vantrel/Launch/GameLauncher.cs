@@ -122,6 +122,9 @@ public static class GameLauncher
         return GameRun.Run(game, options, settings, inputFiles, stdout, stderr);
     }
 
-    public static string Version =>
-        typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+    /// <summary>The game's version, read once from the executable's attributes (the start-up reads it ahead on a pool thread).</summary>
+    public static string Version => Versions.Value;
+
+    private static readonly Lazy<string> Versions = new(() =>
+        typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0");
 }
