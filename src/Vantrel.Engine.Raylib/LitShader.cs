@@ -5,9 +5,11 @@ using static Raylib_cs.Raylib;
 namespace Vantrel.Engine.Raylib;
 
 /// <summary>
-/// A directional sun with ambient light, procedural textures, vertex colours and distance fog, as two programs of
-/// one source: with the texture, and without it for surfaces that have none, which would otherwise read raylib's
-/// white texel for every pixel. Both give the same picture; the second is cheaper on software rendering.
+/// A directional sun with ambient light, procedural textures, vertex colours and distance fog, as four programs of
+/// one source: with the texture or without it for surfaces that have none (which would otherwise read raylib's
+/// white texel for every pixel), and with the vertex colours or without them for materials that do not use them
+/// (which would otherwise carry four more values to every pixel to multiply by one). All give the same picture;
+/// the leaner ones are cheaper on software rendering.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -48,7 +50,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // SURFACE is the texture read, or white without one: raylib's default texture is one white texel.
+    // SURFACE is the texture read, or white without one: raylib's default texture is one white texel. TINT is the
+    // vertex colour, or nothing for materials without: the mix with useVertexColors at 0 is exactly one.
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -62,36 +65,45 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = SURFACE * colDiffuse * mix(vec4(1.0), fragColor, useVertexColors);
+            vec4 base = SURFACE * colDiffuse TINT;
             finalColor = vec4(mix(base.rgb * fragLight, fogColor, fragFog), base.a);
         }
         """;
 
+    private readonly Program[] _programs = new Program[4];
+
     public LitShader()
     {
-        Textured = new Program(FragmentSource.Replace("SURFACE", "texture(texture0, fragTexCoord)", StringComparison.Ordinal));
-        Untextured = new Program(FragmentSource.Replace("SURFACE", "vec4(1.0)", StringComparison.Ordinal));
+        for (int i = 0; i < _programs.Length; i++)
+        {
+            bool textured = (i & 1) != 0;
+            bool vertexColors = (i & 2) != 0;
+            _programs[i] = new Program(FragmentSource
+                .Replace("SURFACE", textured ? "texture(texture0, fragTexCoord)" : "vec4(1.0)", StringComparison.Ordinal)
+                .Replace("TINT", vertexColors ? "* mix(vec4(1.0), fragColor, useVertexColors)" : string.Empty, StringComparison.Ordinal));
+        }
     }
 
-    /// <summary>For surfaces with a texture.</summary>
-    public Program Textured { get; }
+    public bool IsValid => Array.TrueForAll(_programs, static p => p.Shader.Id > 0);
 
-    /// <summary>For surfaces without one.</summary>
-    public Program Untextured { get; }
-
-    public bool IsValid => Textured.Shader.Id > 0 && Untextured.Shader.Id > 0;
+    /// <summary>The program for surfaces with or without a texture, of a material that uses its mesh's vertex colours or not.</summary>
+    public Program For(bool textured, bool vertexColors) => _programs[(textured ? 1 : 0) | (vertexColors ? 2 : 0)];
 
     /// <summary>Per view: the sun (in OpenGL space), the camera and the fog; a fog range with end at or below start turns fog off.</summary>
     public void SetView(Vector3 sunDirectionGl, Vector3 sunColor, Vector3 ambient, Vector3 viewPosGl, Vector3 fogColor, Vector2 fogRange)
     {
-        Textured.SetView(sunDirectionGl, sunColor, ambient, viewPosGl, fogColor, fogRange);
-        Untextured.SetView(sunDirectionGl, sunColor, ambient, viewPosGl, fogColor, fogRange);
+        foreach (var program in _programs)
+        {
+            program.SetView(sunDirectionGl, sunColor, ambient, viewPosGl, fogColor, fogRange);
+        }
     }
 
     public void Dispose()
     {
-        Textured.Dispose();
-        Untextured.Dispose();
+        foreach (var program in _programs)
+        {
+            program.Dispose();
+        }
     }
 
     /// <summary>One compiled program and its uniforms; each keeps the per-draw values it was last sent.</summary>
@@ -150,7 +162,7 @@ internal sealed class LitShader : IDisposable
             }
 
             float v = vertexColors ? 1f : 0f;
-            if (v != _lastVertexColors)
+            if (v != _lastVertexColors && _useVertexColors >= 0)
             {
                 _lastVertexColors = v;
                 SetShaderValue(Shader, _useVertexColors, v, ShaderUniformDataType.Float);

@@ -535,7 +535,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool plain = !_textureDetail && TexturePainter.IsDetail(material.Texture);
         var rl = plain ? PlainMaterialFor(material) : MaterialFor(material);
         rl.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(plain ? Tint(material.Color, MeanOf(material.Texture)) : material.Color);
-        var program = plain || material.Texture == ProceduralTexture.None ? _shader.Untextured : _shader.Textured;
+        var program = _shader.For(!plain && material.Texture != ProceduralTexture.None, material.UseVertexColors);
         program.SetSurface(material.UseVertexColors, material.Unlit, material.DoubleSided, material.TextureScale > 0f ? 1f / material.TextureScale : 1f);
         if (material.DoubleSided)
         {
@@ -586,7 +586,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         rl = LoadMaterialDefault();
-        rl.Shader = material.Texture == ProceduralTexture.None ? _shader.Untextured.Shader : _shader.Textured.Shader;
+        rl.Shader = _shader.For(material.Texture != ProceduralTexture.None, material.UseVertexColors).Shader;
         if (material.Texture != ProceduralTexture.None)
         {
             SetMaterialTexture(ref rl, MaterialMapIndex.Albedo, TextureFor(material.Texture));
@@ -602,7 +602,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_plainMaterials.TryGetValue(material, out var rl))
         {
             rl = LoadMaterialDefault();
-            rl.Shader = _shader.Untextured.Shader;
+            rl.Shader = _shader.For(false, material.UseVertexColors).Shader;
             _plainMaterials[material] = rl;
         }
 
