@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vantrel.Engine.Core;
 
@@ -63,11 +64,17 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
+        // Compiled for this machine at first use rather than precompiled: a headless lap runs before the background
+        // recompilation reaches it, and the precompiled form calls the quaternion product out of line at every level
+        // of the parent chain (5 % of a lap's steady play, the most of any one method).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var parent = Parent;
             return parent is null ? _localRotation : parent.Rotation * _localRotation;
         }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             var parent = Parent;

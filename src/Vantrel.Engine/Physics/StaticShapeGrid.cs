@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -404,6 +405,7 @@ internal sealed class StaticShapeGrid
     /// Jitter2's <c>JBoundingBox.Disjoint</c>, comparison for comparison (so NaN bounds meet everything alike), here so
     /// that the precompiled loops that call it for every candidate have it inlined: across assemblies they call it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Disjoint(in JBoundingBox left, in JBoundingBox right) =>
         left.Max.X < right.Min.X || left.Min.X > right.Max.X || left.Max.Y < right.Min.Y || left.Min.Y > right.Max.Y
         || left.Max.Z < right.Min.Z || left.Min.Z > right.Max.Z;
