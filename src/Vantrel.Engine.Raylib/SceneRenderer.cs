@@ -44,6 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Scene? _scene;
     private Scene? _uploadedFor;
     private Vector3 _sunDirection = -Vector3.UnitY;
+    private ViewCuller _view;
+    private float _drawDistance;
     private TextureFilter _filter = TextureFilter.Trilinear;
 
     public SceneRenderer()
@@ -386,6 +388,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLighting(camera, camPos, quality);
         var frustum = new ViewCuller(camPos, camRot, camera.FieldOfView, (float)w / h, camera.FarClip);
+        _view = frustum;
+        _drawDistance = quality.DrawDistance;
 
         _transparent.Clear();
         foreach (var renderer in _renderers)
@@ -543,11 +547,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var model = GlSpace.ToRaylib(GlSpace.ToGl(renderer.Transform.LocalToWorld));
-        foreach (var chunk in gpu.Chunks)
+        var pieces = gpu.Pieces;
+        for (int p = 0; p < pieces.Length; p++)
         {
-            DrawMesh(chunk, rl, model);
-        }
+            var piece = pieces[p];
+            if (pieces.Length > 1 && !PieceVisible(renderer, piece))
+            {
+                continue;
+            }
 
+            for (int c = piece.First; c < piece.First + piece.Count; c++)
+            {
+                DrawMesh(gpu.Chunks[c], rl, model);
+            }
+        }
 
         if (material.DoubleSided)
         {
@@ -555,6 +568,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawnMeshes++;
+    }
+
+    /// <summary>The piece of a cut mesh against the camera's view and the renderer's draw distance, as <see cref="Visible"/> tests the whole.</summary>
+    private bool PieceVisible(MeshRenderer renderer, in GpuMesh.Piece piece)
+    {
+        var t = renderer.Transform;
+        var scale = t.LossyScale;
+        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        float limit = renderer.DrawDistance > 0f ? renderer.DrawDistance : _drawDistance;
+        return _view.Sees(t.TransformPoint(piece.Center), piece.Radius * maxScale, limit, out _);
     }
 
     private static readonly EngineMaterial DefaultMaterial = EngineMaterial.Solid(Mathematics.Color.Magenta, "missing");
