@@ -104,9 +104,8 @@ internal sealed unsafe class StillUiLayers : IDisposable
         }
 
         var region = Region(baseInk);
-        if (region.Width <= 0 || region.Height <= 0 || region.Width * region.Height * 4 > _width * _height)
+        if (region.Width <= 0 || region.Height <= 0 || TooLarge(region))
         {
-            // A screen-sized layer costs as much as what it would save.
             return 0;
         }
 
@@ -211,6 +210,10 @@ internal sealed unsafe class StillUiLayers : IDisposable
 
     // The kept picture is drawn without a clip, so only widgets the window does not clip can be in it.
     private bool Unclipped(Rect clip) => clip.X <= 0.5f && clip.Y <= 0.5f && clip.XMax >= _width - 0.5f && clip.YMax >= _height - 0.5f;
+
+    // A layer near the screen's size costs as much as what it would save, so a run covers at most a quarter of the
+    // window; the scratch that straightens one run at a time (four bytes a pixel) is sized by that bound.
+    private bool TooLarge(RectI r) => (long)r.Width * r.Height * 4 > (long)_width * _height;
 
     private RectI Region(Rect ink)
     {
@@ -349,6 +352,7 @@ internal sealed unsafe class StillUiLayers : IDisposable
                 }
 
                 _picture = new Texture2D { Id = id, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                // Four bytes a pixel of the largest run that is not TooLarge.
                 _scratch = (byte*)NativeMemory.Alloc((nuint)_width * (nuint)_height);
             }
 
