@@ -28,10 +28,10 @@ public static class Car_Body_Library
         }
     }
 
-    public static Car_Body Load_File(string path) => Content_File.Load<Car_Body>(path, "Car body", Check);
+    public static Car_Body Load_File(string path) => Content_File.Load(path, "Car body", Check, Car_Body_File_Reader.Read);
 
     /// <summary>Reads and checks the text of a body file; <paramref name="source"/> names it in errors.</summary>
-    public static Car_Body Parse(string json, string source) => Content_File.Parse<Car_Body>(json, source, "Car body", Check);
+    public static Car_Body Parse(string json, string source) => Content_File.Parse(json, source, "Car body", Check, Car_Body_File_Reader.Read);
 
     /// <summary>What is wrong with a body, in words; empty when nothing is.</summary>
     public static IReadOnlyList<string> Check(Car_Body body)

@@ -9,19 +9,27 @@ namespace Vantrel.Game.Content;
 /// </summary>
 internal static class Content_File
 {
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>The serializer's options, made when a file first needs the serializer.</summary>
+    private static class Serializer
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
-        TypeInfoResolver = Content_Json.Default,
-    };
+        public static readonly JsonSerializerOptions Options = new()
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            PropertyNameCaseInsensitive = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            Converters = { new JsonStringEnumConverter() },
+            TypeInfoResolver = Content_Json.Default,
+        };
+    }
 
-    /// <summary>Reads and checks the file at <paramref name="path"/>; <paramref name="kind"/> names what it holds in errors ("Track").</summary>
-    public static T Load<T>(string path, string kind, Func<T, IReadOnlyList<string>> check)
+    /// <summary>
+    /// Reads and checks the file at <paramref name="path"/>; <paramref name="kind"/> names what it holds in errors
+    /// ("Track"). <paramref name="quick"/> reads the text as the serializer would, or refuses it with null and
+    /// leaves it to the serializer (<see cref="Content_Reader"/>).
+    /// </summary>
+    public static T Load<T>(string path, string kind, Func<T, IReadOnlyList<string>> check, Func<string, T?> quick)
         where T : class
     {
         string text;
@@ -34,17 +42,17 @@ internal static class Content_File
             throw new InvalidDataException($"{kind} file {Path.GetFileName(path)} cannot be read: {e.Message}", e);
         }
 
-        return Parse(text, Path.GetFileName(path), kind, check);
+        return Parse(text, Path.GetFileName(path), kind, check, quick);
     }
 
     /// <summary>Reads and checks the text of a file; <paramref name="source"/> names it in errors.</summary>
-    public static T Parse<T>(string json, string source, string kind, Func<T, IReadOnlyList<string>> check)
+    public static T Parse<T>(string json, string source, string kind, Func<T, IReadOnlyList<string>> check, Func<string, T?> quick)
         where T : class
     {
-        T? value;
+        var value = quick(json);
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, Options);
+            value ??= Deserialize<T>(json);
         }
         catch (JsonException e)
         {
@@ -64,4 +72,7 @@ internal static class Content_File
 
         return value;
     }
+
+    /// <summary>What the serializer reads from the text, as the quick readers must give it.</summary>
+    internal static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Serializer.Options);
 }

@@ -76,7 +76,7 @@ public static class Track_Checks
 
     private static void CheckNumbers(Track_Data d, List<string> faults)
     {
-        if (string.IsNullOrWhiteSpace(d.Name) || d.Name.Count(c => c == '_') != 1)
+        if (string.IsNullOrWhiteSpace(d.Name) || d.Name.IndexOf('_') is var underscore && (underscore < 0 || d.Name.IndexOf('_', underscore + 1) >= 0))
         {
             faults.Add($"the name '{d.Name}' must hold exactly one '_'");
         }
@@ -102,7 +102,7 @@ public static class Track_Checks
         {
             faults.Add("elevation keys are [fraction from 0 to below 1, height]");
         }
-        else if (d.Elevation.Select(k => k[0]).Distinct().Count() != d.Elevation.Length)
+        else if (Shares_A_Fraction(d.Elevation))
         {
             faults.Add("two elevation keys share a fraction");
         }
@@ -183,7 +183,7 @@ public static class Track_Checks
 
         foreach (var s in theme.Scenery)
         {
-            if (s is null || !Enum.IsDefined(s.Kind) || s.Count is < 0 or > 600 || !(s.MinDistance >= 2f && s.MaxDistance >= s.MinDistance) || !(s.Scale > 0f))
+            if (s is null || !Enum.IsDefined(typeof(Scenery_Kind), s.Kind) || s.Count is < 0 or > 600 || !(s.MinDistance >= 2f && s.MaxDistance >= s.MinDistance) || !(s.Scale > 0f))
             {
                 faults.Add($"scenery entry {s?.Kind} needs a known kind, 0 to 600 models, 2 m <= min <= max distance and a scale above 0");
             }
@@ -191,7 +191,7 @@ public static class Track_Checks
 
         if (theme.Flag is { } flag)
         {
-            if (!Enum.IsDefined(flag.Pattern) || flag.Colours is null || flag.Colours.Count < Track_Flag.Colours_Needed(flag.Pattern) || flag.Colours.Count > 8)
+            if (!Enum.IsDefined(typeof(Flag_Pattern), flag.Pattern) || flag.Colours is null || flag.Colours.Count < Track_Flag.Colours_Needed(flag.Pattern) || flag.Colours.Count > 8)
             {
                 faults.Add($"the flag needs a known pattern and {Track_Flag.Colours_Needed(flag.Pattern)} to 8 colours");
             }
@@ -206,7 +206,7 @@ public static class Track_Checks
         }
 
         if (theme.Landmark is { } landmark
-            && (!Enum.IsDefined(landmark.Kind) || landmark.Kind == Scenery_Kind.Flag || MathF.Abs(landmark.Side) != 1f
+            && (!Enum.IsDefined(typeof(Scenery_Kind), landmark.Kind) || landmark.Kind == Scenery_Kind.Flag || MathF.Abs(landmark.Side) != 1f
                 || !(landmark.Distance >= 2f && landmark.Distance <= 400f) || !(landmark.Scale > 0f && landmark.Scale <= 4f) || !float.IsFinite(landmark.At)))
         {
             faults.Add("the landmark needs a known kind other than a flag, a side of -1 or 1, 2 to 400 m from the barrier and a scale above 0 up to 4");
@@ -220,13 +220,13 @@ public static class Track_Checks
             faults.Add($"the lap is {g.Length:0} m, outside {Track_Layout.Min_Length:0} to {Track_Layout.Max_Length:0} m");
         }
 
-        float tightest = g.Curvature.Max(MathF.Abs);
+        float tightest = Largest_Size(g.Curvature);
         if (tightest > 1f / Track_Layout.Min_Radius)
         {
             faults.Add($"a curve of radius {1f / tightest:0.0} m is tighter than {Track_Layout.Min_Radius} m");
         }
 
-        float steepest = g.Grade.Max(MathF.Abs);
+        float steepest = Largest_Size(g.Grade);
         if (steepest > Track_Layout.Max_Grade)
         {
             faults.Add($"a grade of {steepest * 100f:0.0} % is steeper than {Track_Layout.Max_Grade * 100f:0} %");
@@ -245,5 +245,35 @@ public static class Track_Checks
         {
             faults.Add("the centre line does not close");
         }
+    }
+
+    // The checks run on every track read before a race can start, so they keep to plain loops: the library's
+    // generic code over numbers is not in the precompiled build and would be compiled first.
+    private static bool Shares_A_Fraction(float[][] keys)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            for (int j = i + 1; j < keys.Length; j++)
+            {
+                if (keys[i][0] == keys[j][0])
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The largest magnitude among <paramref name="values"/>; a NaN is passed over, as a maximum leaves it.</summary>
+    private static float Largest_Size(float[] values)
+    {
+        float largest = float.NegativeInfinity;
+        foreach (float value in values)
+        {
+            largest = MathF.Abs(value) > largest ? MathF.Abs(value) : largest;
+        }
+
+        return largest;
     }
 }

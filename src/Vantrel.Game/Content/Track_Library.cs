@@ -78,8 +78,8 @@ public static class Track_Library
     }
 
     /// <summary>Reads and checks one track file.</summary>
-    public static Track_Data Load_File(string path) => Content_File.Load<Track_Data>(path, "Track", Track_Checks.Check);
+    public static Track_Data Load_File(string path) => Content_File.Load(path, "Track", Track_Checks.Check, Track_File_Reader.Read);
 
     /// <summary>Reads and checks the text of a track file; <paramref name="source"/> names it in errors.</summary>
-    public static Track_Data Parse(string json, string source) => Content_File.Parse<Track_Data>(json, source, "Track", Track_Checks.Check);
+    public static Track_Data Parse(string json, string source) => Content_File.Parse(json, source, "Track", Track_Checks.Check, Track_File_Reader.Read);
 }
