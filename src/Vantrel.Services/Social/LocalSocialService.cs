@@ -45,6 +45,12 @@ public sealed class LocalSocialService : ISocialService, IBackgroundWork, IDispo
         _worker.Enqueue(Open);
     }
 
+    /// <summary>
+    /// Loads SQLite and compiles the file's code on the calling thread with a database in memory, before any service
+    /// exists: the start-up runs it on a pool thread while it reads the settings and takes the data directory's lock.
+    /// </summary>
+    public static void WarmUp() => SocialDatabase.WarmUp(new SilentLog());
+
     public ILocalUser LocalUser => _user;
 
     public string DatabasePath => _path;
@@ -371,6 +377,14 @@ public sealed class LocalSocialService : ISocialService, IBackgroundWork, IDispo
     {
         public Page((List<ScoreEntry> Entries, ScoreEntry? Own) ranked)
             : this(ranked.Entries, ranked.Own)
+        {
+        }
+    }
+
+    /// <summary>The warm-up's database in memory has nothing to report.</summary>
+    private sealed class SilentLog : ILog
+    {
+        public void Write(LogLevel level, string message)
         {
         }
     }

@@ -119,6 +119,30 @@ internal sealed class SocialDatabase : IDisposable
         _connection = OpenChecked();
     }
 
+    // A database in memory, for the warm-up alone.
+    private SocialDatabase(ILog log, TimeProvider clock)
+    {
+        _path = ":memory:";
+        _log = log;
+        _clock = clock;
+        _connection = Open(_path, clock);
+    }
+
+    /// <summary>
+    /// Loads SQLite and runs what opening the file and signing in run, once, on a database in memory: the first open
+    /// of the file, which a race's first frame waits for, then finds the library loaded and its code compiled.
+    /// Nothing is written to any file.
+    /// </summary>
+    public static void WarmUp(ILog log)
+    {
+        using var database = new SocialDatabase(log, TimeProvider.System);
+        _ = QuickCheck(database._connection);
+        database.ConfigureBoards([new SocialBoard("warm-up", "Warm-up")]);
+        var player = database.EnsurePlayer("warm-up");
+        database.SetFriends(player.Id, ["friend"]);
+        _ = database.IsConfigured("warm-up");
+    }
+
     public string Path => _path;
 
     /// <summary>Raised after a damaged file was replaced by an empty one.</summary>
@@ -567,9 +591,14 @@ internal sealed class SocialDatabase : IDisposable
             Directory.CreateDirectory(directory);
         }
 
+        return Open(_path, _clock);
+    }
+
+    private static SqliteConnection Open(string dataSource, TimeProvider clock)
+    {
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = _path,
+            DataSource = dataSource,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         };
@@ -591,7 +620,7 @@ internal sealed class SocialDatabase : IDisposable
             setup.CommandText = "PRAGMA user_version;";
             if (Convert.ToInt64(setup.ExecuteScalar(), CultureInfo.InvariantCulture) != SchemaVersion)
             {
-                KeptBests.Rebuild(connection, transaction, _clock.LocalTimeZone);
+                KeptBests.Rebuild(connection, transaction, clock.LocalTimeZone);
                 setup.CommandText = $"PRAGMA user_version = {SchemaVersion};";
                 setup.ExecuteNonQuery();
             }

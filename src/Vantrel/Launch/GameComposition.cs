@@ -39,6 +39,7 @@ public static class GameComposition
         CompileAhead.StartInBackground();
         ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(() => _ = GameLauncher.Version), null);
         PhysicsWorld.WarmUpInBackground();
+        ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(LocalSocialService.WarmUp), null);
         if (!options.Headless)
         {
             RaylibHost.PrepareInBackground();
