@@ -8,10 +8,18 @@ namespace Vantrel.Engine.Raylib;
 /// Anti-aliasing after the fact (FXAA): the 3D view is drawn into an off-screen picture, and copied to the window
 /// through a shader that blends along the edges it finds. On software rendering it costs a fraction of 4x
 /// multisampling, and it can be switched on and off at once rather than when the window opens.
+/// Software rendering runs both sides of a shader's branch for every pixel, so a single pass paid the blend along
+/// an edge everywhere, while under 2 % of a race's pixels are on one. The copy is therefore made in two passes over
+/// the window: the first finds the edges, writes every pixel as it is and marks the edge pixels in the window's
+/// depth buffer (which the 3D view, drawn off-screen, leaves free); the second is the full filter, run only where
+/// the depth test finds a mark, so blocks of pixels without an edge skip it. The picture is the same as one pass of
+/// the full filter, bit for bit; without a depth buffer the second pass runs everywhere, for the same picture.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
-    private const string FragmentSource = """
+    // Finds whether the pixel is on an edge from the luma of it and its four diagonal neighbours, then runs FLAT
+    // (m is the pixel) or EDGE (the neighbours' lumas are known).
+    private const string Shape = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -36,17 +44,29 @@ internal sealed class EdgeSmoothing : IDisposable
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
             if (lmax - lmin < max(0.0312, lmax * 0.125))
             {
-                finalColor = vec4(m, 1.0);
+                FLAT
                 return;
             }
-            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            EDGE
+        }
+        """;
+
+    private const string FilterFlat = "finalColor = vec4(m, 1.0);";
+
+    private const string FilterEdge = """
+        vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
             // Two taps along the edge; the wider four-tap blend of full FXAA costs more than it shows here.
             finalColor = vec4(0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb), 1.0);
-        }
         """;
+
+    // Depth 1 (the far plane, which the second pass's rectangle does not lie beyond) leaves a pixel alone; depth 0
+    // lets the second pass through.
+    private const string MarkFlat = "finalColor = vec4(m, 1.0); gl_FragDepth = 1.0;";
+
+    private const string MarkEdge = "finalColor = vec4(m, 1.0); gl_FragDepth = 0.0;";
 
     private const string VertexSource = """
         #version 330
@@ -66,17 +86,27 @@ internal sealed class EdgeSmoothing : IDisposable
 
     private readonly Shader _shader;
     private readonly int _texel;
+    private readonly Shader _marks;
+    private readonly int _marksTexel;
     private RenderTexture2D _target;
     private int _width;
     private int _height;
 
     public EdgeSmoothing()
     {
-        _shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        _shader = LoadShaderFromMemory(VertexSource, Fragment(FilterFlat, FilterEdge));
         _texel = GetShaderLocation(_shader, "texel");
+        _marks = LoadShaderFromMemory(VertexSource, Fragment(MarkFlat, MarkEdge));
+        _marksTexel = GetShaderLocation(_marks, "texel");
     }
 
     public bool IsValid => _shader.Id > 0;
+
+    /// <summary>Off: one pass of the filter over every pixel (to compare the two pictures).</summary>
+    public bool MarkEdges { get; set; } = true;
+
+    /// <summary>Whether the last copy filtered only the pixels the first pass marked.</summary>
+    public bool MarkedLastCopy { get; private set; }
 
     /// <summary>Starts drawing into the off-screen picture, made anew when the window's size changed.</summary>
     public void Begin(int width, int height)
@@ -94,6 +124,10 @@ internal sealed class EdgeSmoothing : IDisposable
             _width = width;
             _height = height;
             SetShaderValue(_shader, _texel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            if (Compiled(_marks))
+            {
+                SetShaderValue(_marks, _marksTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            }
         }
 
         BeginTextureMode(_target);
@@ -104,13 +138,43 @@ internal sealed class EdgeSmoothing : IDisposable
     public void End()
     {
         EndTextureMode();
-        BeginShaderMode(_shader);
         // Every pixel it writes is opaque: without blending, software rendering does not read the window first.
         Rlgl.DisableColorBlend();
+        MarkedLastCopy = MarkEdges && Compiled(_marks) && GlCommands.HasDepthFunction;
+        if (MarkedLastCopy)
+        {
+            // raylib changes these states at once, not at its next draw: each is set with nothing batched.
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            GlCommands.DepthFunction(GlCommands.DepthAlways);
+            Copy(_marks);
+            GlCommands.DepthFunction(GlCommands.DepthGreater);
+            Rlgl.DisableDepthMask();
+            Copy(_shader);
+            GlCommands.DepthFunction(GlCommands.DepthLessOrEqual);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+        else
+        {
+            Copy(_shader);
+        }
+
+        Rlgl.EnableColorBlend();
+    }
+
+    // raylib hands back its own program for one that does not compile.
+    private static bool Compiled(Shader program) => program.Id > 0 && program.Id != Rlgl.GetShaderIdDefault();
+
+    private static string Fragment(string flat, string edge) => Shape.Replace("FLAT", flat, StringComparison.Ordinal).Replace("EDGE", edge, StringComparison.Ordinal);
+
+    /// <summary>The picture over the whole window through the program, drawn before the next state changes.</summary>
+    private void Copy(Shader program)
+    {
+        BeginShaderMode(program);
         // Render targets come out upside down: read them with a negative height.
         DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
         EndShaderMode();
-        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
@@ -121,5 +185,6 @@ internal sealed class EdgeSmoothing : IDisposable
         }
 
         UnloadShader(_shader);
+        UnloadShader(_marks);
     }
 }

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Vantrel.Engine.Raylib;
 
 /// <summary>
-/// The two OpenGL 1.0 calls raylib does not offer, taken from the system's OpenGL library, which dispatches them to
-/// the window's context. Without that library (or either call) they fall back to what raylib does.
+/// The OpenGL 1.0 calls raylib does not offer, taken from the system's OpenGL library, which dispatches them to the
+/// window's context. Without that library (or a call) they fall back to what raylib does, or say they are missing.
 /// </summary>
 internal static unsafe class GlCommands
 {
@@ -15,6 +15,14 @@ internal static unsafe class GlCommands
 
     private static readonly delegate* unmanaged<void> GlFlush;
     private static readonly delegate* unmanaged<uint, void> GlClear;
+    private static readonly delegate* unmanaged<uint, void> GlDepthFunc;
+
+    /// <summary>The depth comparisons of <see cref="DepthFunction"/>.</summary>
+    public const uint DepthAlways = 0x0207;
+    public const uint DepthGreater = 0x0204;
+
+    // What raylib sets at the start and its 3D drawing relies on.
+    public const uint DepthLessOrEqual = 0x0203;
 
     static GlCommands()
     {
@@ -29,6 +37,11 @@ internal static unsafe class GlCommands
             {
                 GlFlush = (delegate* unmanaged<void>)flush;
                 GlClear = (delegate* unmanaged<uint, void>)clear;
+            }
+
+            if (NativeLibrary.TryGetExport(library, "glDepthFunc", out var depthFunc))
+            {
+                GlDepthFunc = (delegate* unmanaged<uint, void>)depthFunc;
             }
 
             return;
@@ -63,6 +76,18 @@ internal static unsafe class GlCommands
 
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
         GlClear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+    }
+
+    /// <summary>Whether <see cref="DepthFunction"/> can be used.</summary>
+    public static bool HasDepthFunction => GlDepthFunc != null;
+
+    /// <summary>How the depth test compares (raylib keeps it at less-or-equal): what is batched must be drawn first.</summary>
+    public static void DepthFunction(uint comparison)
+    {
+        if (GlDepthFunc != null)
+        {
+            GlDepthFunc(comparison);
+        }
     }
 
     private static string[] LibraryNames() =>

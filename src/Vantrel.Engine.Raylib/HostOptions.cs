@@ -25,4 +25,10 @@ public sealed class HostOptions
     /// (to compare the two pictures).
     /// </summary>
     public bool KeepStillUi { get; init; } = true;
+
+    /// <summary>
+    /// Off: the edge smoothing filters every pixel in one pass instead of only those its first pass marks as on an
+    /// edge (to compare the two pictures).
+    /// </summary>
+    public bool SmoothOnlyMarkedEdges { get; init; } = true;
 }

@@ -35,6 +35,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Panels with their contents put on the screen from the kept picture in the last frame drawn.</summary>
     public int KeptUiRuns => _ui?.KeptRuns ?? 0;
 
+    /// <summary>Whether the last smoothed frame filtered only the pixels marked as on an edge.</summary>
+    public bool SmoothedMarkedEdges => _smoothing?.MarkedLastCopy ?? false;
+
     /// <summary>Whether the text is drawn with a TrueType font (false: raylib's built-in fallback).</summary>
     public bool UsedTrueTypeFont { get; private set; }
 
@@ -86,7 +89,7 @@ public sealed class RaylibHost : IDisposable
         _scene3D = new SceneRenderer();
         _ui = new UiRenderer { KeepStillLayers = _options.KeepStillUi };
         _audio = new AudioPlayer(_engine.Log);
-        _smoothing = new EdgeSmoothing();
+        _smoothing = new EdgeSmoothing { MarkEdges = _options.SmoothOnlyMarkedEdges };
         UsedTrueTypeFont = _ui.HasTrueTypeFont;
     }
 

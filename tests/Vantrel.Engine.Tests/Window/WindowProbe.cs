@@ -12,7 +12,10 @@ public static class WindowProbe
 {
     public const string Argument = "--window-probe";
 
-    /// <summary>Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY [letterbox|kept|direct]] (kept and direct: game time stands still; direct: no kept UI layers).</summary>
+    /// <summary>
+    /// Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY [letterbox|kept|direct|marked|every]] (all but
+    /// letterbox: game time stands still; direct: no kept UI layers; every: the edge filter over every pixel).
+    /// </summary>
     public static int Run(string[] args)
     {
         var dataDirectory = args[1];
@@ -32,16 +35,16 @@ public static class WindowProbe
             engine.ActiveScene.FindComponent<Vantrel.Engine.Rendering.Camera>()!.Viewport = new Vantrel.Engine.Mathematics.Rect(0f, 0.125f, 1f, 0.75f);
         }
 
-        bool direct = args.Length > 5 && args[5] == "direct";
-        if (args.Length > 5 && args[5] is "direct" or "kept")
+        string mode = args.Length > 5 ? args[5] : "";
+        if (mode is "direct" or "kept" or "marked" or "every")
         {
             // Game time stands still, so that two runs draw the same picture whatever their frame times.
             engine.Clock.Paused = true;
         }
 
-        var host = new RaylibHost(engine, new HostOptions { Width = 1280, Height = 720, Frames = frames, ScreenshotPath = shot, Uncapped = true, KeepStillUi = !direct });
+        var host = new RaylibHost(engine, new HostOptions { Width = 1280, Height = 720, Frames = frames, ScreenshotPath = shot, Uncapped = true, KeepStillUi = mode != "direct", SmoothOnlyMarkedEdges = mode != "every" });
         int drawn = host.Run();
-        Console.WriteLine($"drawn {drawn} truetype {host.UsedTrueTypeFont} kept {host.KeptUiRuns}");
+        Console.WriteLine($"drawn {drawn} truetype {host.UsedTrueTypeFont} kept {host.KeptUiRuns} marked {host.SmoothedMarkedEdges}");
         return drawn == frames ? 0 : 3;
     }
 }

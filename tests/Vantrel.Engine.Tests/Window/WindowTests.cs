@@ -150,6 +150,41 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Smoothing_only_the_marked_edge_pixels_gives_the_picture_of_filtering_every_pixel()
+    {
+        // High with game time standing still: the first pass marks the edge pixels and copies the rest, the second
+        // filters only the marked ones. A mark missed, a wrong threshold or a state left behind shows here as pixels
+        // that one pass of the full filter draws differently.
+        var marked = Path.Combine(_dir, "marked.png");
+        var every = Path.Combine(_dir, "every.png");
+        Assert.Contains("marked True", RunProbe(marked, frames: 40, quality: 2, mode: "marked"), StringComparison.Ordinal);
+        Assert.Contains("marked False", RunProbe(every, frames: 40, quality: 2, mode: "every"), StringComparison.Ordinal);
+
+        var a = RL.LoadImage(marked);
+        var b = RL.LoadImage(every);
+        try
+        {
+            var (m, e) = (new Picture(a), new Picture(b));
+            int differing = 0;
+            for (int y = 0; y < a.Height; y++)
+            {
+                for (int x = 0; x < a.Width; x++)
+                {
+                    var (p, q) = (m.At(x, y), e.At(x, y));
+                    differing += p.R != q.R || p.G != q.G || p.B != q.B ? 1 : 0;
+                }
+            }
+
+            Assert.True(differing == 0, $"{differing} pixels differ");
+        }
+        finally
+        {
+            RL.UnloadImage(a);
+            RL.UnloadImage(b);
+        }
+    }
+
+    [WindowFact]
     public void Outside_the_camera_viewport_the_window_is_black()
     {
         var shot = Path.Combine(_dir, "letterbox.png");
