@@ -57,6 +57,12 @@ public sealed class GameEngine
 
     public Scene ActiveScene => Scenes.ActiveScene;
 
+    /// <summary>
+    /// Whether anyone sees the frames (a window draws them). A headless run sets it off: a component whose work only
+    /// changes the picture may skip it then, as long as nothing the run reports, records or simulates reads it.
+    /// </summary>
+    public bool FramesDrawn { get; set; } = true;
+
     /// <summary>Raised once per frame after the frame's work, before drawing; hosts hook reports and screenshots here.</summary>
     public event Action? FrameEnded;
 

@@ -16,8 +16,9 @@ public class StreckenPosten : Component
 
     public override void FixedUpdate()
     {
-        // A scene without the car (a preview of the track) leaves the marshal as he stands.
-        if (Target is null)
+        // A scene without the car (a preview of the track) leaves the marshal as he stands, and so does a run nobody
+        // watches: he only turns for the picture (20 of them turned every step were 5-6 % of a headless lap).
+        if (Target is null || !Engine.FramesDrawn)
         {
             return;
         }

@@ -16,6 +16,7 @@ public static class HeadlessRunner
     {
         var stats = new RunStatistics(frames);
         engine.MainThread.SettleBackgroundWork = true;
+        engine.FramesDrawn = false;
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < frames && !engine.Application.QuitRequested; i++)
         {
