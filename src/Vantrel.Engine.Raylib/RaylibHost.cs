@@ -177,7 +177,7 @@ public sealed class RaylibHost : IDisposable
             scene3D.StepEffects(scene, _engine.Clock.DeltaTime, profile);
             bool last = _engine.Application.QuitRequested || WindowShouldClose() || (_options.Frames is { } limit && frames + 1 >= limit);
 
-            scene3D.FlushAfterOpaque = overlap.Overlap;
+            scene3D.FlushInParts = overlap.Overlap;
             BeginDrawing();
             if (profile.EdgeSmoothing && smoothing.IsValid)
             {

@@ -60,8 +60,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (all cameras), for the frame report.</summary>
     public int DrawnMeshes { get; private set; }
 
-    /// <summary>Whether the opaque part of each camera's view is handed to the driver before the rest is drawn.</summary>
-    public bool FlushAfterOpaque { get; set; }
+    /// <summary>
+    /// Whether each camera's view is handed to the driver in parts: after its underlays and after its opaque part,
+    /// so that software rendering fills them while the rest is drawn.
+    /// </summary>
+    public bool FlushInParts { get; set; }
 
     /// <summary>Engine meshes that have GPU buffers now.</summary>
     public int UploadedMeshes => _uploads.Count;
@@ -408,31 +411,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _opaque.Add((renderer, OpaqueKey(renderer, distance)));
         }
 
-        // Near things first and wide ground last, so the depth test spares the pixels the road and the scenery
-        // cover: filling pixels is what software rendering pays for.
+        // Near things first and wide things last, so the depth test spares the pixels the road and the scenery
+        // cover. The underlays (the ground) come before all of them all the same: software rendering spends about as
+        // much on a pixel the depth test turns away as on one it fills, and the ground, flushed on its own, is filled
+        // on the raster threads while this thread issues the rest.
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         bool blending = true;
-        foreach (var (renderer, _) in _opaque)
+        if (DrawOpaque(underlays: true, ref blending) && FlushInParts)
         {
-            // A surface that is opaque in every pixel blends to itself: drawn without blending, software rendering
-            // neither reads the pixels underneath nor mixes them in, for the same picture.
-            bool solid = Solid(renderer);
-            if (solid == blending)
-            {
-                SetColorBlend(!solid);
-                blending = !solid;
-            }
-
-            DrawRenderer(renderer);
+            GlCommands.Flush();
         }
 
+        DrawOpaque(underlays: false, ref blending);
         _opaque.Clear();
         if (!blending)
         {
             SetColorBlend(true);
         }
 
-        if (FlushAfterOpaque)
+        if (FlushInParts)
         {
             GlCommands.Flush();
         }
@@ -462,6 +459,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         EndScissorMode();
+    }
+
+    /// <summary>The opaque renderers in view that are underlays, or those that are not, in their sorted order; false when there were none.</summary>
+    private bool DrawOpaque(bool underlays, ref bool blending)
+    {
+        bool any = false;
+        foreach (var (renderer, _) in _opaque)
+        {
+            if (renderer.Underlay != underlays)
+            {
+                continue;
+            }
+
+            // A surface that is opaque in every pixel blends to itself: drawn without blending, software rendering
+            // neither reads the pixels underneath nor mixes them in, for the same picture.
+            bool solid = Solid(renderer);
+            if (solid == blending)
+            {
+                SetColorBlend(!solid);
+                blending = !solid;
+            }
+
+            DrawRenderer(renderer);
+            any = true;
+        }
+
+        return any;
     }
 
     private void SetLighting(EngineCamera camera, Vector3 camPos, QualityProfile quality)

@@ -56,6 +56,7 @@ public static class DemoScene
             Mesh = GroundGrid(),
             Material = new Material { Name = "grass", Color = GroundColor, Texture = ProceduralTexture.Grass },
             CastShadows = false,
+            Underlay = true,
         });
 
         var path = DemoDriver.TrackPath();

@@ -17,4 +17,11 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Scenery detail: skipped on lower quality levels (0 always drawn, 1 from Medium up, 2 on High only).</summary>
     public int DetailLevel { get; set; }
+
+    /// <summary>
+    /// Lies under the other surfaces (the wide ground of a world): drawn before the other opaque surfaces of a view,
+    /// so that a window rendering in software can fill its many pixels while the rest is still being issued. Where
+    /// another surface lies at exactly its depth (the foot of a plant), that surface shows.
+    /// </summary>
+    public bool Underlay { get; set; }
 }

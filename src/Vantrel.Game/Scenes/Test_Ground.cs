@@ -37,7 +37,7 @@ public static class Test_Ground
 
         var ground = scene.CreateObject("Ground");
         var groundMesh = new MeshBuilder().Plane(new Vector3(0f, 0f, 900f), 800f, 2400f, 8f).Build("ground");
-        ground.AddComponent(new MeshRenderer { Mesh = groundMesh, Material = new Material { Name = "grass", Color = new Color(0.45f, 0.7f, 0.35f, 1f), Texture = ProceduralTexture.Grass, TextureScale = 8f } });
+        ground.AddComponent(new MeshRenderer { Mesh = groundMesh, Material = new Material { Name = "grass", Color = new Color(0.45f, 0.7f, 0.35f, 1f), Texture = ProceduralTexture.Grass, TextureScale = 8f }, Underlay = true });
         ground.AddComponent(new MeshCollider { Mesh = groundMesh });
 
         var road = scene.CreateObject("Road");

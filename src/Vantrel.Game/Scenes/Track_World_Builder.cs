@@ -466,7 +466,9 @@ public static class Track_World_Builder
     private static SceneObject BuildGround(Scene scene, SceneObject root, Track_Build_Cache cache, Track_Terrain terrain, Track_Materials m)
     {
         var ground = scene.CreateObject("Ground", root);
-        Solid(Draw(ground, Ground_Mesh(cache, terrain), m.Ground), Track_Surfaces.Of(m.Ground.Texture));
+        var drawn = Draw(ground, Ground_Mesh(cache, terrain), m.Ground);
+        drawn.Underlay = true;
+        Solid(drawn, Track_Surfaces.Of(m.Ground.Texture));
         return ground;
     }
 

@@ -13,8 +13,9 @@ public static class WindowProbe
     public const string Argument = "--window-probe";
 
     /// <summary>
-    /// Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY [letterbox|kept|direct|marked|every]] (all but
-    /// letterbox: game time stands still; direct: no kept UI layers; every: the edge filter over every pixel).
+    /// Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY [letterbox|kept|direct|marked|every|ground-last]]
+    /// (all but letterbox: game time stands still; direct: no kept UI layers; every: the edge filter over every pixel;
+    /// ground-last: the ground is no underlay).
     /// </summary>
     public static int Run(string[] args)
     {
@@ -36,7 +37,12 @@ public static class WindowProbe
         }
 
         string mode = args.Length > 5 ? args[5] : "";
-        if (mode is "direct" or "kept" or "marked" or "every")
+        if (mode == "ground-last")
+        {
+            engine.ActiveScene.Find("Ground")!.GetComponent<Vantrel.Engine.Rendering.MeshRenderer>()!.Underlay = false;
+        }
+
+        if (mode is "direct" or "kept" or "marked" or "every" or "ground-last")
         {
             // Game time stands still, so that two runs draw the same picture whatever their frame times.
             engine.Clock.Paused = true;

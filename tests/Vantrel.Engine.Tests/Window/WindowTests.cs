@@ -185,6 +185,43 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_ground_drawn_first_as_an_underlay_gives_the_picture_of_the_ground_drawn_last()
+    {
+        // The demo with game time standing still, its ground drawn before the road, kerbs, trees and cars (flushed
+        // on its own on the way that flushes) and after them. Only where another surface lies at exactly the
+        // ground's depth may the two differ: the later surface shows there.
+        foreach (int level in new[] { 0, 2 })
+        {
+            var first = Path.Combine(_dir, $"first{level}.png");
+            var last = Path.Combine(_dir, $"last{level}.png");
+            RunProbe(first, frames: 40, quality: level, mode: "kept");
+            RunProbe(last, frames: 40, quality: level, mode: "ground-last");
+            var a = RL.LoadImage(first);
+            var b = RL.LoadImage(last);
+            try
+            {
+                var (p, q) = (new Picture(a), new Picture(b));
+                int differ = 0;
+                for (int y = 0; y < a.Height; y++)
+                {
+                    for (int x = 0; x < a.Width; x++)
+                    {
+                        var (c, d) = (p.At(x, y), q.At(x, y));
+                        differ += c.R != d.R || c.G != d.G || c.B != d.B ? 1 : 0;
+                    }
+                }
+
+                Assert.True(differ * 10_000 < a.Width * a.Height, $"level {level}: {differ} pixels differ");
+            }
+            finally
+            {
+                RL.UnloadImage(a);
+                RL.UnloadImage(b);
+            }
+        }
+    }
+
+    [WindowFact]
     public void Outside_the_camera_viewport_the_window_is_black()
     {
         var shot = Path.Combine(_dir, "letterbox.png");
