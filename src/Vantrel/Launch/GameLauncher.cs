@@ -16,19 +16,24 @@ public static class GameLauncher
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    // The command line whose start-up work StartAhead began, so that Run does not begin it again.
+    // The command line whose start-up work StartAhead began, so that Run does not begin it again, and the settings
+    // it began to read for it.
     private static string[]? _startedAhead;
+    private static Task<VantrelSettings>? _settingsAhead;
 
     /// <summary>
     /// Begins the start-up's background work (<see cref="GameComposition.StartEarly"/>) for a command line that runs
     /// the game, before anything else: the executable calls it before it first touches the console, whose writers
-    /// cost the main thread 15-20 ms to make. <see cref="Run"/> with the same arguments then checks them as always.
+    /// cost the main thread 15-20 ms to make, and the settings are read on a pool thread meanwhile (the configuration
+    /// library's first use, 15-35 ms). <see cref="Run"/> with the same arguments then checks them as always and takes
+    /// those settings, or their fault, where it would have read them.
     /// </summary>
     public static void StartAhead(string[] args)
     {
         if (LaunchOptions.TryParse(args, out _) is { Help: false, InspectFile: null } options)
         {
             _startedAhead = args;
+            _settingsAhead = Task.Run(() => ReadSettings(options));
             GameComposition.StartEarly(options);
         }
     }
@@ -71,10 +76,10 @@ public static class GameLauncher
             GameComposition.StartEarly(options);
         }
         VantrelSettings settings;
+        var settingsAhead = ReferenceEquals(_startedAhead, args) ? Interlocked.Exchange(ref _settingsAhead, null) : null;
         try
         {
-            var file = options.SettingsFile ?? DataPaths.DefaultSettingsFile(Environment.GetEnvironmentVariable);
-            settings = SettingsLoader.Load(file, mustExist: options.SettingsFile is not null);
+            settings = settingsAhead is not null ? settingsAhead.GetAwaiter().GetResult() : ReadSettings(options);
         }
         catch (SettingsException e)
         {
@@ -120,6 +125,12 @@ public static class GameLauncher
 
         // The run loads the first scene: at once headless, in a window while the window opens.
         return GameRun.Run(game, options, settings, inputFiles, stdout, stderr);
+    }
+
+    private static VantrelSettings ReadSettings(LaunchOptions options)
+    {
+        var file = options.SettingsFile ?? DataPaths.DefaultSettingsFile(Environment.GetEnvironmentVariable);
+        return SettingsLoader.Load(file, mustExist: options.SettingsFile is not null);
     }
 
     /// <summary>The game's version, read once from the executable's attributes (the start-up reads it ahead on a pool thread).</summary>

@@ -154,6 +154,32 @@ public sealed class LauncherTests : IDisposable
         Assert.StartsWith($"settings file '{file}' cannot be read", error.Message, StringComparison.Ordinal);
     }
 
+    // The executable reads the settings on a pool thread before it first touches the console; the run takes them,
+    // or their fault, where it would have read them itself.
+    [Theory]
+    [InlineData("absent.json", null)]
+    [InlineData("broken.json", "{ \"ftp\": ")]
+    [InlineData("bad-value.json", """{ "ftp": { "timeoutSeconds": "soon" } }""")]
+    [InlineData("bad-server.json", """{ "social": { "server": "ftp://boards.example" } }""")]
+    public void Settings_read_ahead_are_refused_as_the_run_alone_refuses_them(string name, string? text)
+    {
+        var file = Path.Combine(_dir, name);
+        if (text is not null)
+        {
+            File.WriteAllText(file, text);
+        }
+
+        string[] alone = ["--settings", file, "--data-dir", _dir, "--headless", "--frames", "1"];
+        string[] ahead = [.. alone];
+        var expected = Run(alone);
+
+        GameLauncher.StartAhead(ahead);
+        var actual = Run(ahead);
+
+        Assert.Equal(2, expected.Code);
+        Assert.Equal(expected, actual);
+    }
+
     [Fact]
     public void Data_and_settings_follow_the_xdg_directories()
     {
