@@ -51,17 +51,39 @@ public static class Time_Format
         long seconds = totalMilliseconds / 1000 % 60;
         long millis = totalMilliseconds % 1000;
         int at = 0;
-        at += Write(minutes, "00", into[at..]);
+        at += Write(minutes, 2, into[at..]);
         into[at++] = ':';
-        at += Write(seconds, "00", into[at..]);
+        at += Write(seconds, 2, into[at..]);
         into[at++] = ':';
-        at += Write(millis, "000", into[at..]);
+        at += Write(millis, 3, into[at..]);
         return at;
     }
 
-    private static int Write(long value, string format, Span<char> into)
+    /// <summary>
+    /// <paramref name="value"/> with at least <paramref name="digits"/> digits, as the "00" and "000" patterns write
+    /// it. The race clock writes a time every frame: the pattern's general formatting was 2 % of a headless lap.
+    /// </summary>
+    private static int Write(long value, int digits, Span<char> into)
     {
-        value.TryFormat(into, out int written, format, System.Globalization.CultureInfo.InvariantCulture);
-        return written;
+        if (value < 0)
+        {
+            value.TryFormat(into, out int written, digits == 2 ? "00" : "000", System.Globalization.CultureInfo.InvariantCulture);
+            return written;
+        }
+
+        int length = 1;
+        for (long rest = value / 10; rest > 0; rest /= 10)
+        {
+            length++;
+        }
+
+        length = Math.Max(length, digits);
+        for (int i = length - 1; i >= 0; i--)
+        {
+            into[i] = (char)('0' + (int)(value % 10));
+            value /= 10;
+        }
+
+        return length;
     }
 }

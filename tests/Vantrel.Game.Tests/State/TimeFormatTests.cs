@@ -29,6 +29,19 @@ public class TimeFormatTests
         Assert.Equal(expected, Player_Settings.Show_Time_Milliseconds(milliseconds));
 
     [Fact]
+    public void Every_time_reads_as_the_documented_pattern_of_its_rounded_fields()
+    {
+        // Across every field's carries and widths, negative times (split differences before rounding) included.
+        Span<char> buffer = stackalloc char[Time_Format.MaxLength];
+        for (long ms = -130_000; ms <= 7_300_000; ms += ms is > -2000 and < 2000 ? 1 : 997)
+        {
+            string expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:000}", ms / 60000 % 60, ms / 1000 % 60, ms % 1000);
+            int length = Time_Format.Milliseconds(ms, buffer);
+            Assert.Equal(expected, new string(buffer[..length]));
+        }
+    }
+
+    [Fact]
     public void Not_a_number_is_refused() =>
         Assert.Throws<OverflowException>(() => Player_Settings.Show_Time(float.NaN));
 
