@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Physics;
@@ -51,7 +52,7 @@ public sealed class TriggerVolume : Component
         {
             var body = bodies[i];
             bool overlapping = body.IsActiveAndEnabled && Touches(body, box, world.BoxEpoch);
-            int index = _inside.IndexOf(body);
+            int index = IndexInside(body);
             if (overlapping && index < 0)
             {
                 _inside.Add(body);
@@ -62,6 +63,22 @@ public sealed class TriggerVolume : Component
                 _inside.RemoveAt(index);
             }
         }
+    }
+
+    // By reference, as List.IndexOf finds a body (components compare by reference), without its shared generic
+    // code's type lookups at every step.
+    private int IndexInside(RigidBody body)
+    {
+        var inside = CollectionsMarshal.AsSpan(_inside);
+        for (int i = 0; i < inside.Length; i++)
+        {
+            if (ReferenceEquals(inside[i], body))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static bool Touches(RigidBody body, in OrientedBox volume, long epoch)

@@ -16,6 +16,11 @@ public sealed class OrderedWriter : IDisposable
     private bool _running;
     private bool _stopping;
 
+    // Nothing queued and nothing running, as last set under the gate: a headless frame asks every frame whether the
+    // leaderboard's writer is done, and with nothing queued the answer needs no lock, no clock and no thread lookup.
+    // Set after a step's writes (under the gate), so a caller that reads it true sees what the steps wrote.
+    private volatile bool _idle = true;
+
     public OrderedWriter(ILog log, string name = "file writer")
     {
         _log = log;
@@ -62,6 +67,7 @@ public sealed class OrderedWriter : IDisposable
             if (!_stopping)
             {
                 _steps.Enqueue(step);
+                _idle = false;
                 Start();
                 Monitor.PulseAll(_gate);
                 return;
@@ -78,6 +84,12 @@ public sealed class OrderedWriter : IDisposable
     /// </summary>
     public bool Drain(TimeSpan timeout)
     {
+        // The writer's own thread asks only from inside a step, never idle then.
+        if (_idle)
+        {
+            return true;
+        }
+
         if (IsWriterThread)
         {
             return false;
@@ -133,6 +145,7 @@ public sealed class OrderedWriter : IDisposable
             lock (_gate)
             {
                 _running = false;
+                _idle = _steps.Count == 0;
                 Monitor.PulseAll(_gate);
                 while (_steps.Count == 0)
                 {

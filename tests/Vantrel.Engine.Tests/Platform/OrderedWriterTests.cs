@@ -61,6 +61,26 @@ public sealed class OrderedWriterTests : IDisposable
     }
 
     [Fact]
+    public void Once_idle_it_answers_at_once_and_waits_again_for_a_step_queued_later()
+    {
+        _writer.Enqueue(() => { });
+        Assert.True(_writer.Drain(TimeSpan.FromMinutes(1)));
+        Assert.True(_writer.Drain(TimeSpan.Zero));
+
+        int written = 0;
+        _writer.Enqueue(() =>
+        {
+            _disk.Wait();
+            written = 1;
+        });
+        Assert.False(_writer.Drain(TimeSpan.FromMilliseconds(20)));
+        _disk.Set();
+        Assert.True(_writer.Drain(TimeSpan.FromMinutes(1)));
+        Assert.Equal(1, written);
+        Assert.True(_writer.Drain(TimeSpan.Zero));
+    }
+
+    [Fact]
     public void A_step_that_throws_is_logged_and_the_next_step_runs()
     {
         bool next = false;
