@@ -179,17 +179,22 @@ public sealed class RaylibHost : IDisposable
 
             scene3D.FlushInParts = overlap.Overlap;
             BeginDrawing();
+            List<UI.UiElement> layout;
             if (profile.EdgeSmoothing && smoothing.IsValid)
             {
                 // The smoothed picture is copied over the whole window, which needs no clear under it.
                 smoothing.Begin(_engine.Screen.Width, _engine.Screen.Height);
                 scene3D.Draw(scene, _engine.Screen.Width, _engine.Screen.Height, profile);
+                // The copy waits for the 3D view's pixels: the UI is laid out while they are filled.
+                GlCommands.Flush();
+                layout = Relayout(scene);
                 smoothing.End();
             }
             else
             {
                 GlCommands.Clear(Color.Black);
                 scene3D.Draw(scene, _engine.Screen.Width, _engine.Screen.Height, profile);
+                layout = Relayout(scene);
             }
 
             if (overlap.Overlap)
@@ -197,7 +202,7 @@ public sealed class RaylibHost : IDisposable
                 GlCommands.Flush();
             }
 
-            ui.Draw(Relayout(scene), _engine.Screen.Width, _engine.Screen.Height, _engine.Clock.UnscaledTime);
+            ui.Draw(layout, _engine.Screen.Width, _engine.Screen.Height, _engine.Clock.UnscaledTime);
             if (last && _options.ScreenshotPath is { } path)
             {
                 SaveScreenshot(path);
