@@ -180,8 +180,13 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             {
                 _surfaces[shapes[i]] = surface;
             }
+
+            SurfaceFiling++;
         }
     }
+
+    /// <summary>Changes whenever a shape's surface may have changed, for answers of <see cref="SurfaceOf"/> kept by a wheel.</summary>
+    internal int SurfaceFiling { get; private set; }
 
     private void AddPendingStatic() => _staticShapes?.SortPending();
 
@@ -332,6 +337,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
 
         _surfaces.Clear();
+        SurfaceFiling++;
         _bodies.Clear();
         _wheels.Clear();
         _triggers.Clear();

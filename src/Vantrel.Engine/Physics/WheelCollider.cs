@@ -32,6 +32,13 @@ public sealed class WheelCollider : Component
     private RayNeighbourhood _around = new();
     private RigidBody? _rigid;
     private PhysicsWorld? _world;
+
+    // The surface of the shape the last ray met: a wheel meets the same triangle for several steps running, and the
+    // dictionary lookup was 1 % of a headless lap.
+    private IDynamicTreeProxy? _surfaceShape;
+    private PhysicsSurface _surfaceOfShape;
+    private PhysicsWorld? _surfaceWorld;
+    private int _surfaceFiling;
     private DynamicTree.RayCastFilterPre? _filter;
     private Jitter2.Dynamics.RigidBody? _ownBody;
     private float _length;
@@ -181,7 +188,15 @@ public sealed class WheelCollider : Component
         }
 
         IsGrounded = true;
-        var surface = _world.SurfaceOf(proxy);
+        if (!ReferenceEquals(proxy, _surfaceShape) || !ReferenceEquals(_world, _surfaceWorld) || _surfaceFiling != _world.SurfaceFiling)
+        {
+            _surfaceShape = proxy;
+            _surfaceOfShape = _world.SurfaceOf(proxy);
+            _surfaceWorld = _world;
+            _surfaceFiling = _world.SurfaceFiling;
+        }
+
+        var surface = _surfaceOfShape;
         Surface = surface;
         _length = Math.Clamp(lambda - Radius, 0f, SuspensionDistance);
         float compression = SuspensionDistance - (lambda - Radius);
