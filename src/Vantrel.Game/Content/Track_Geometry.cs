@@ -172,16 +172,24 @@ public sealed class Track_Geometry
 
         int best = Wrap(hint);
         float bestDistance = float.MaxValue;
-        for (int k = hint - window; k <= hint + window; k++)
+        // The samples from hint - window on, in that order, wrapping at the end of the lap (the wall guard searches
+        // every step: one wrap per sample and the property read were most of it).
+        var points = Points;
+        int i = Wrap(hint - window);
+        for (int k = -window; k <= window; k++)
         {
-            int i = Wrap(k);
-            float dx = Points[i].X - position.X;
-            float dz = Points[i].Z - position.Z;
+            float dx = points[i].X - position.X;
+            float dz = points[i].Z - position.Z;
             float d = (dx * dx) + (dz * dz);
             if (d < bestDistance)
             {
                 bestDistance = d;
                 best = i;
+            }
+
+            if (++i == points.Length)
+            {
+                i = 0;
             }
         }
 

@@ -39,6 +39,41 @@ public sealed class TrackNearestTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 30)]
+    [InlineData(5, 30)] // the window starts before the start line
+    [InlineData(2, 5)]
+    [InlineData(-1, 30)] // the last sample: the window runs past the end (negative: counted from the end)
+    [InlineData(-11, 30)]
+    [InlineData(-3, 5)]
+    [InlineData(400, 0)]
+    public void A_windowed_search_picks_the_first_nearest_sample_in_window_order_across_the_ends_of_the_lap(int at, int window)
+    {
+        var g = Track_Geometry.From(Track_Library.Load(Track_Library.Track_Names[0]));
+        int hint = at >= 0 ? at : g.Count + at;
+        var random = new Random(hint & 0xffff);
+        for (int n = 0; n < 200; n++)
+        {
+            // Near the hint, and on samples (ties with the same distance go to the first one in window order).
+            var around = g.Points[g.Wrap(hint + random.Next(-2 * window - 2, 2 * window + 3))];
+            var p = n % 4 == 0 ? around : around + new Vector3((random.NextSingle() - 0.5f) * 40f, 0f, (random.NextSingle() - 0.5f) * 40f);
+            int best = g.Wrap(hint);
+            float bestDistance = float.MaxValue;
+            for (int k = hint - window; k <= hint + window; k++)
+            {
+                int i = g.Wrap(k);
+                float dx = g.Points[i].X - p.X, dz = g.Points[i].Z - p.Z;
+                if ((dx * dx) + (dz * dz) < bestDistance)
+                {
+                    bestDistance = (dx * dx) + (dz * dz);
+                    best = i;
+                }
+            }
+
+            Assert.Equal(best, g.Nearest(p, hint, window));
+        }
+    }
+
     private static int Scan(Track_Geometry g, Vector3 position)
     {
         int best = 0;
