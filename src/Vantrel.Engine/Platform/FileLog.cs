@@ -50,12 +50,20 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
+    /// <summary>
+    /// Formats a line's time once, on the calling thread: the runtime's date formatting is compiled at its first use
+    /// (about 6 ms), which a start would otherwise pay on its main thread with its first line.
+    /// </summary>
+    public static void WarmUp() => _ = Stamp();
+
+    private static string Stamp() => $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}";
+
     public void Write(LogLevel level, string message)
     {
         string levelName = level.ToString().ToLowerInvariant();
         lock (_gate)
         {
-            ToFile($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{levelName}] {message}");
+            ToFile($"{Stamp()} [{levelName}] {message}");
             if (level >= MinimumConsoleLevel)
             {
                 ToConsole($"[{levelName}] {message}");
@@ -90,7 +98,7 @@ public sealed class FileLog : ILog, IDisposable
             // After a failure, a new line first (the failed write may have left part of a line behind) and the count,
             // in the same write as the line, so a disk that is still full costs one write a line.
             WriteBytes(_missed > 0
-                ? $"\n{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [warning] {_missed} log lines could not be written to this file\n{line}\n"
+                ? $"\n{Stamp()} [warning] {_missed} log lines could not be written to this file\n{line}\n"
                 : line + "\n");
             _missed = 0;
         }

@@ -15,8 +15,20 @@ public static class Leaderboard_Ids
     /// The country constants and the track each stands for, in the library's order: "leaderboard_" and the track's
     /// country in lower case, its words joined by "_" ("GreatBritain_GP": "leaderboard_great_britain").
     /// </summary>
-    public static readonly IReadOnlyList<(string Constant, string Track)> Constants =
-        [.. Track_Library.Track_Names.Select(track => (Constant_Of(track), track))];
+    public static readonly IReadOnlyList<(string Constant, string Track)> Constants = Constants_Of(Track_Library.Track_Names);
+
+    // Plain loops here and in Is_Known_Key: every start reads these on its main thread, and a query's generic code
+    // over pairs is not in the precompiled build (compiled at first use, about 6 ms).
+    private static (string Constant, string Track)[] Constants_Of(IReadOnlyList<string> tracks)
+    {
+        var constants = new (string Constant, string Track)[tracks.Count];
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            constants[i] = (Constant_Of(tracks[i]), tracks[i]);
+        }
+
+        return constants;
+    }
 
     private static string Constant_Of(string track)
     {
@@ -131,6 +143,14 @@ public static class Leaderboard_Ids
             }
         }
 
-        return Constants.Any(c => string.Equals(c.Constant, key, StringComparison.OrdinalIgnoreCase));
+        foreach (var (constant, _) in Constants)
+        {
+            if (string.Equals(constant, key, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -40,6 +40,7 @@ public static class GameComposition
         ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(() => _ = GameLauncher.Version), null);
         PhysicsWorld.WarmUpInBackground();
         ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(LocalSocialService.WarmUp), null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(FileLog.WarmUp), null);
         if (!options.Headless)
         {
             RaylibHost.PrepareInBackground();
@@ -175,7 +176,7 @@ public static class GameComposition
                     PlayerName = settings.Player.Name,
                     Enabled = settings.Social.Enabled,
                     Friends = settings.Social.Friends,
-                    Boards = [.. Leaderboard_Ids.All_Boards().Select(b => new SocialBoard(b.Id, b.Title))],
+                    Boards = Social_Boards(),
                     Scripted = scripted,
                 },
                 engine.MainThread.Post,
@@ -184,6 +185,19 @@ public static class GameComposition
         }
 
         return CreateLocalSocialService(settings, dataDirectory, engine, log);
+    }
+
+    /// <summary>The game's boards as the social services take them.</summary>
+    /// <remarks>A plain loop: a query over the boards' pairs would be compiled on the main thread at first use.</remarks>
+    private static List<SocialBoard> Social_Boards()
+    {
+        var boards = new List<SocialBoard>();
+        foreach (var (id, title) in Leaderboard_Ids.All_Boards())
+        {
+            boards.Add(new SocialBoard(id, title));
+        }
+
+        return boards;
     }
 
     internal static LocalSocialService? CreateLocalSocialService(VantrelSettings settings, string dataDirectory, GameEngine engine, ILog log)
@@ -195,7 +209,7 @@ public static class GameComposition
             PlayerName = settings.Player.Name,
             Enabled = settings.Social.Enabled,
             Friends = settings.Social.Friends,
-            Boards = [.. Leaderboard_Ids.All_Boards().Select(b => new SocialBoard(b.Id, b.Title))],
+            Boards = Social_Boards(),
         };
         try
         {
