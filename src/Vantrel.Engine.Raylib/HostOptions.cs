@@ -31,4 +31,10 @@ public sealed class HostOptions
     /// edge (to compare the two pictures).
     /// </summary>
     public bool SmoothOnlyMarkedEdges { get; init; } = true;
+
+    /// <summary>
+    /// Whether frames are handed to the driver in parts (the ground first), whatever the frame times say; null
+    /// chooses by timing (to compare the two pictures).
+    /// </summary>
+    public bool? FlushInParts { get; init; }
 }

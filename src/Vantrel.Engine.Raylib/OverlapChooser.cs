@@ -3,11 +3,12 @@ namespace Vantrel.Engine.Raylib;
 /// <summary>
 /// Decides, by timing frames, whether a frame is handed to the driver in parts (<see cref="Overlap"/>). Software
 /// rendering bins the draws on the main thread and fills pixels on its own threads only once they are flushed: a
-/// flush after the ground, one after the opaque 3D part and one before the race display let those threads fill each
-/// part while the main thread bins the next. That pays when the machine has cores to spare for them; on a machine busy with other
+/// flush after the ground (drawn first that way), one after the opaque 3D part and one before the race display let
+/// those threads fill each part while the main thread bins the next. That pays when the machine has cores to spare for them; on a machine busy with other
 /// work the extra rounds of waking and waiting for every raster thread cost more than the overlap gives. Which holds
 /// changes with what else runs, so every few seconds both ways are tried in turns of a few frames, and the one with
-/// the shorter median frame is kept until the next try. The picture is the same either way.
+/// the shorter median frame is kept until the next try. The picture is the same either way but where a surface lies
+/// at exactly the ground's depth.
 /// </summary>
 internal sealed class OverlapChooser
 {
@@ -26,13 +27,22 @@ internal sealed class OverlapChooser
     private int _withoutCount;
     private int _frame;
     private bool _trying = true;
+    private bool _fixed;
 
     /// <summary>Whether the frame about to be drawn flushes in parts.</summary>
     public bool Overlap { get; private set; } = true;
 
+    /// <summary>A chooser that always flushes in parts, or never.</summary>
+    public static OverlapChooser Fixed(bool overlap) => new() { Overlap = overlap, _fixed = true };
+
     /// <summary>Takes the length of the frame drawn last (with the way <see cref="Overlap"/> said) and sets the way of the next one.</summary>
     public void FrameDrawn(double milliseconds)
     {
+        if (_fixed)
+        {
+            return;
+        }
+
         if (_trying)
         {
             var samples = Overlap ? _with : _without;

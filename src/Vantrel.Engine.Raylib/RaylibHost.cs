@@ -137,7 +137,7 @@ public sealed class RaylibHost : IDisposable
     private int Loop(SceneRenderer scene3D, UiRenderer ui, AudioPlayer audio, EdgeSmoothing smoothing)
     {
         var input = new InputFeeder();
-        var overlap = new OverlapChooser();
+        var overlap = _options.FlushInParts is { } fixedWay ? OverlapChooser.Fixed(fixedWay) : new OverlapChooser();
         var drawnScene = _engine.ActiveScene;
         long previous = Stopwatch.GetTimestamp();
         int frames = 0;

@@ -61,8 +61,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawnMeshes { get; private set; }
 
     /// <summary>
-    /// Whether each camera's view is handed to the driver in parts: after its underlays and after its opaque part,
-    /// so that software rendering fills them while the rest is drawn.
+    /// Whether each camera's view is handed to the driver in parts: its underlays drawn first and handed on alone,
+    /// then the other opaque surfaces, so that software rendering fills each part while the next is drawn.
     /// </summary>
     public bool FlushInParts { get; set; }
 
@@ -412,17 +412,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Near things first and wide things last, so the depth test spares the pixels the road and the scenery
-        // cover. The underlays (the ground) come before all of them all the same: software rendering spends about as
-        // much on a pixel the depth test turns away as on one it fills, and the ground, flushed on its own, is filled
-        // on the raster threads while this thread issues the rest.
+        // cover. Flushing in parts, the underlays (the ground) come before all of them: flushed on their own, they
+        // are filled on the raster threads while this thread issues the rest, which pays for the pixels they fill
+        // under the road when cores are free. Software rendering spends nearly as much on a pixel its depth test
+        // turns away as on one it fills, so drawn last they cost almost as much.
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         bool blending = true;
-        if (DrawOpaque(underlays: true, ref blending) && FlushInParts)
+        if (FlushInParts && DrawOpaque(Part.Underlays, ref blending))
         {
             GlCommands.Flush();
         }
 
-        DrawOpaque(underlays: false, ref blending);
+        DrawOpaque(FlushInParts ? Part.Others : Part.All, ref blending);
         _opaque.Clear();
         if (!blending)
         {
@@ -461,13 +462,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EndScissorMode();
     }
 
-    /// <summary>The opaque renderers in view that are underlays, or those that are not, in their sorted order; false when there were none.</summary>
-    private bool DrawOpaque(bool underlays, ref bool blending)
+    private enum Part
+    {
+        All,
+        Underlays,
+        Others,
+    }
+
+    /// <summary>The opaque renderers in view of the part, in their sorted order; false when there were none.</summary>
+    private bool DrawOpaque(Part part, ref bool blending)
     {
         bool any = false;
         foreach (var (renderer, _) in _opaque)
         {
-            if (renderer.Underlay != underlays)
+            if (part != Part.All && renderer.Underlay != (part == Part.Underlays))
             {
                 continue;
             }

@@ -19,9 +19,9 @@ public sealed class MeshRenderer : Component
     public int DetailLevel { get; set; }
 
     /// <summary>
-    /// Lies under the other surfaces (the wide ground of a world): drawn before the other opaque surfaces of a view,
-    /// so that a window rendering in software can fill its many pixels while the rest is still being issued. Where
-    /// another surface lies at exactly its depth (the foot of a plant), that surface shows.
+    /// Lies under the other surfaces (the wide ground of a world): a window rendering in software may draw it before
+    /// the other opaque surfaces of a view, to fill its many pixels while the rest is still being issued. Where
+    /// another surface lies at exactly its depth (the foot of a plant), either may show.
     /// </summary>
     public bool Underlay { get; set; }
 }

@@ -48,6 +48,17 @@ public class OverlapChooserTests
         Assert.Equal(0, Run(chooser, OverlapChooser.Keep, _ => 7.0, _ => 5.0));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fixed_way_is_kept_whatever_the_frames_take(bool way)
+    {
+        // The pictures of the two ways are compared with the way fixed: a try must not switch it.
+        var chooser = OverlapChooser.Fixed(way);
+        int overlapped = Run(chooser, Try + OverlapChooser.Keep + Try, _ => way ? 9.0 : 1.0, _ => way ? 1.0 : 9.0);
+        Assert.Equal(way ? Try + OverlapChooser.Keep + Try : 0, overlapped);
+    }
+
     [Fact]
     public void Frame_times_that_are_not_numbers_are_left_out()
     {

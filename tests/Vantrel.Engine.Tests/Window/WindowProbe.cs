@@ -13,9 +13,9 @@ public static class WindowProbe
     public const string Argument = "--window-probe";
 
     /// <summary>
-    /// Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY [letterbox|kept|direct|marked|every|ground-last]]
+    /// Arguments: --window-probe DATA_DIR SHOT.png FRAMES [QUALITY [letterbox|kept|direct|marked|every|in-parts|whole]]
     /// (all but letterbox: game time stands still; direct: no kept UI layers; every: the edge filter over every pixel;
-    /// ground-last: the ground is no underlay).
+    /// in-parts and whole: frames handed to the driver in parts, the ground first, or whole).
     /// </summary>
     public static int Run(string[] args)
     {
@@ -37,18 +37,13 @@ public static class WindowProbe
         }
 
         string mode = args.Length > 5 ? args[5] : "";
-        if (mode == "ground-last")
-        {
-            engine.ActiveScene.Find("Ground")!.GetComponent<Vantrel.Engine.Rendering.MeshRenderer>()!.Underlay = false;
-        }
-
-        if (mode is "direct" or "kept" or "marked" or "every" or "ground-last")
+        if (mode is "direct" or "kept" or "marked" or "every" or "in-parts" or "whole")
         {
             // Game time stands still, so that two runs draw the same picture whatever their frame times.
             engine.Clock.Paused = true;
         }
 
-        var host = new RaylibHost(engine, new HostOptions { Width = 1280, Height = 720, Frames = frames, ScreenshotPath = shot, Uncapped = true, KeepStillUi = mode != "direct", SmoothOnlyMarkedEdges = mode != "every" });
+        var host = new RaylibHost(engine, new HostOptions { Width = 1280, Height = 720, Frames = frames, ScreenshotPath = shot, Uncapped = true, KeepStillUi = mode != "direct", SmoothOnlyMarkedEdges = mode != "every", FlushInParts = mode switch { "in-parts" => true, "whole" => false, _ => null } });
         int drawn = host.Run();
         Console.WriteLine($"drawn {drawn} truetype {host.UsedTrueTypeFont} kept {host.KeptUiRuns} marked {host.SmoothedMarkedEdges}");
         return drawn == frames ? 0 : 3;

@@ -185,17 +185,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_ground_drawn_first_as_an_underlay_gives_the_picture_of_the_ground_drawn_last()
+    public void Frames_handed_on_in_parts_with_the_ground_first_look_as_drawn_whole()
     {
-        // The demo with game time standing still, its ground drawn before the road, kerbs, trees and cars (flushed
-        // on its own on the way that flushes) and after them. Only where another surface lies at exactly the
+        // The demo with game time standing still, its ground drawn before the road, kerbs, trees and cars and
+        // flushed on its own, and drawn after them with no flush. Only where another surface lies at exactly the
         // ground's depth may the two differ: the later surface shows there.
         foreach (int level in new[] { 0, 2 })
         {
             var first = Path.Combine(_dir, $"first{level}.png");
             var last = Path.Combine(_dir, $"last{level}.png");
-            RunProbe(first, frames: 40, quality: level, mode: "kept");
-            RunProbe(last, frames: 40, quality: level, mode: "ground-last");
+            RunProbe(first, frames: 40, quality: level, mode: "in-parts");
+            RunProbe(last, frames: 40, quality: level, mode: "whole");
             var a = RL.LoadImage(first);
             var b = RL.LoadImage(last);
             try
@@ -211,7 +211,7 @@ public sealed class WindowTests : IDisposable
                     }
                 }
 
-                Assert.True(differ * 10_000 < a.Width * a.Height, $"level {level}: {differ} pixels differ");
+                Assert.True(differ <= a.Width * a.Height / 10_000, $"level {level}: {differ} pixels differ");
             }
             finally
             {
