@@ -21,31 +21,53 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>
+    /// Counts the changes of the local position, rotation and scale, for world values kept by a reader: unchanged
+    /// counts up the same chain of parents mean unchanged world values.
+    /// </summary>
+    internal int Changes { get; private set; }
+
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Changes++;
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Changes++;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Changes++;
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Mathematics.EulerAngles.FromQuaternion(_localRotation);
-        set => _localRotation = Mathematics.EulerAngles.ToQuaternion(value);
+        set
+        {
+            _localRotation = Mathematics.EulerAngles.ToQuaternion(value);
+            Changes++;
+        }
     }
 
     public Vector3 Position
@@ -59,6 +81,7 @@ public sealed class Transform
         {
             var parent = Parent;
             _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+            Changes++;
         }
     }
 
@@ -79,6 +102,7 @@ public sealed class Transform
         {
             var parent = Parent;
             _localRotation = Quaternion.Normalize(parent is null ? value : Quaternion.Inverse(parent.Rotation) * value);
+            Changes++;
         }
     }
 
@@ -173,6 +197,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Changes++;
     }
 
     private static float Divide(float value, float scale) => scale == 0f ? 0f : value / scale;

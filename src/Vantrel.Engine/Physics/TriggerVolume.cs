@@ -12,14 +12,40 @@ namespace Vantrel.Engine.Physics;
 public sealed class TriggerVolume : Component
 {
     // Made with room, so the first body to drive through makes nothing new mid-race.
-    private readonly List<RigidBody> _inside = new(4);
+    private List<RigidBody> _inside = new(4);
     private PhysicsWorld? _world;
 
+    // The volume's box in the world, kept while its transform and every parent's stay as they were (the gates
+    // stand still; making the box every step was half of the gates' work): each with its change count then.
+    private const int KeptDepth = 8;
+    private Transform?[] _keptChain = new Transform?[KeptDepth];
+    private int[] _keptChanges = new int[KeptDepth];
+    private int _keptDepth = -1;
+    private OrientedBox _keptBox;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            _keptDepth = -1;
+        }
+    }
 
     /// <summary>Size in the object's local space.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            _keptDepth = -1;
+        }
+    }
 
     /// <summary>Bodies inside the volume after the last step.</summary>
     public IReadOnlyList<RigidBody> Inside => _inside;
@@ -39,15 +65,19 @@ public sealed class TriggerVolume : Component
 
     protected override void OnCopied(Component original, CopyMap map)
     {
+        // A copy shares the original's fields: it gets lists of its own.
         _world = null;
-        _inside.Clear();
+        _keptChain = new Transform?[KeptDepth];
+        _keptChanges = new int[KeptDepth];
+        _keptDepth = -1;
+        _inside = new List<RigidBody>(4);
     }
 
     internal void Forget(RigidBody body) => _inside.Remove(body);
 
     internal void Detect(List<RigidBody> bodies, PhysicsWorld world)
     {
-        var box = new OrientedBox(Transform.TransformPoint(Center), Size * Transform.LossyScale * 0.5f, Transform.Rotation);
+        var box = WorldBox();
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -63,6 +93,47 @@ public sealed class TriggerVolume : Component
                 _inside.RemoveAt(index);
             }
         }
+    }
+
+    private OrientedBox WorldBox()
+    {
+        if (_keptDepth >= 0 && ChainUnchanged())
+        {
+            return _keptBox;
+        }
+
+        var t = Transform;
+        _keptBox = new OrientedBox(t.TransformPoint(_center), _size * t.LossyScale * 0.5f, t.Rotation);
+        int depth = 0;
+        for (var level = t; level is not null; level = level.Parent)
+        {
+            if (depth == KeptDepth)
+            {
+                _keptDepth = -1;
+                return _keptBox;
+            }
+
+            _keptChain[depth] = level;
+            _keptChanges[depth] = level.Changes;
+            depth++;
+        }
+
+        _keptDepth = depth;
+        return _keptBox;
+    }
+
+    private bool ChainUnchanged()
+    {
+        int depth = 0;
+        for (var level = Transform; level is not null; level = level.Parent, depth++)
+        {
+            if (depth == _keptDepth || !ReferenceEquals(_keptChain[depth], level) || _keptChanges[depth] != level.Changes)
+            {
+                return false;
+            }
+        }
+
+        return depth == _keptDepth;
     }
 
     // By reference, as List.IndexOf finds a body (components compare by reference), without its shared generic
