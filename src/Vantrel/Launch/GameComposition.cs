@@ -39,9 +39,13 @@ public static class GameComposition
         CompileAhead.StartInBackground();
         ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(() => _ = GameLauncher.Version), null);
         PhysicsWorld.WarmUpInBackground();
-        ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(LocalSocialService.WarmUp), null);
         ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(FileLog.WarmUp), null);
-        if (!options.Headless)
+        if (options.Headless)
+        {
+            // Only a headless run's first frame waits for the leaderboard file's opening; a window's goes on without.
+            ThreadPool.UnsafeQueueUserWorkItem(_ => RunAhead(LocalSocialService.WarmUp), null);
+        }
+        else
         {
             RaylibHost.PrepareInBackground();
         }
