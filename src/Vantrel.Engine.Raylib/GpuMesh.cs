@@ -85,7 +85,7 @@ internal sealed class GpuMesh : IDisposable
 
             if (chunks.Count > first)
             {
-                pieces.Add(new Piece(first, chunks.Count - first, (min + max) * 0.5f, (max - min).Length() * 0.5f));
+                pieces.Add(new Piece(first, chunks.Count - first, (min + max) * 0.5f, (max - min).Length() * 0.5f, min, max));
             }
         }
 
@@ -218,6 +218,9 @@ internal sealed class GpuMesh : IDisposable
         return mesh;
     }
 
-    /// <summary>Chunks <see cref="First"/> to First + <see cref="Count"/> - 1, inside a sphere in the mesh's space.</summary>
-    public readonly record struct Piece(int First, int Count, Vector3 Center, float Radius);
+    /// <summary>
+    /// Chunks <see cref="First"/> to First + <see cref="Count"/> - 1, inside a sphere and, tighter, a box
+    /// (<see cref="Min"/> to <see cref="Max"/>) in the mesh's space.
+    /// </summary>
+    public readonly record struct Piece(int First, int Count, Vector3 Center, float Radius, Vector3 Min, Vector3 Max);
 }

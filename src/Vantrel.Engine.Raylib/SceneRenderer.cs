@@ -551,7 +551,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var center = t.TransformPoint(mesh.BoundsCenter);
         float radius = mesh.BoundsRadius * maxScale;
         float limit = renderer.DrawDistance > 0f ? renderer.DrawDistance : quality.DrawDistance;
-        return frustum.Sees(center, radius, limit, out distance);
+        return frustum.Sees(center, radius, limit, out distance) && BoxInView(frustum, t.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax);
     }
 
     /// <summary>Distance to the near side of the bounds, with the size added so that of two things round the camera the smaller comes first.</summary>
@@ -602,14 +602,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnMeshes++;
     }
 
-    /// <summary>The piece of a cut mesh against the camera's view and the renderer's draw distance, as <see cref="Visible"/> tests the whole.</summary>
+    /// <summary>
+    /// The piece of a cut mesh against the camera's view and the renderer's draw distance, as <see cref="Visible"/>
+    /// tests the whole, then its box against the sides of the view: a square piece's sphere reaches far past its
+    /// corners, and every piece drawn costs a draw call and the setting up of all its triangles.
+    /// </summary>
     private bool PieceVisible(MeshRenderer renderer, in GpuMesh.Piece piece)
     {
         var t = renderer.Transform;
         var scale = t.LossyScale;
         float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         float limit = renderer.DrawDistance > 0f ? renderer.DrawDistance : _drawDistance;
-        return _view.Sees(t.TransformPoint(piece.Center), piece.Radius * maxScale, limit, out _);
+        return _view.Sees(t.TransformPoint(piece.Center), piece.Radius * maxScale, limit, out _) && BoxInView(_view, t.LocalToWorld, piece.Min, piece.Max);
+    }
+
+    /// <summary>Whether a box of a renderer's mesh space may show in the view, its corners placed as the mesh is drawn.</summary>
+    private static bool BoxInView(in ViewCuller view, Matrix4x4 localToWorld, Vector3 min, Vector3 max)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), localToWorld);
+        }
+
+        return view.MaySee(corners);
     }
 
     private static readonly EngineMaterial DefaultMaterial = EngineMaterial.Solid(Mathematics.Color.Magenta, "missing");

@@ -42,4 +42,27 @@ internal readonly struct ViewCuller
         float y = MathF.Abs(Vector3.Dot(v, _up));
         return x <= (z * _tanHalfH) + (radius * _secH) && y <= (z * _tanHalfV) + (radius * _secV);
     }
+
+    /// <summary>
+    /// False when the eight corners all lie outside one side of the view, or behind it: nothing in the box can be
+    /// seen. A box across a corner of the view outside two sides at once passes, as does one its sphere would.
+    /// </summary>
+    public bool MaySee(ReadOnlySpan<Vector3> corners)
+    {
+        bool right = true, left = true, top = true, bottom = true, behind = true;
+        foreach (var corner in corners)
+        {
+            var v = corner - _position;
+            float z = Vector3.Dot(v, _forward);
+            float x = Vector3.Dot(v, _right);
+            float y = Vector3.Dot(v, _up);
+            right &= x > z * _tanHalfH;
+            left &= -x > z * _tanHalfH;
+            top &= y > z * _tanHalfV;
+            bottom &= -y > z * _tanHalfV;
+            behind &= z < 0f;
+        }
+
+        return !(right || left || top || bottom || behind);
+    }
 }
