@@ -89,25 +89,31 @@ public sealed class Racing_Line
     /// <summary>Index of the line point nearest <paramref name="position"/>, searched near <paramref name="hint"/> (or everywhere when negative).</summary>
     public int Nearest(Vector3 position, int hint = -1, int window = 40)
     {
-        int n = Count;
+        var points = Points;
+        int n = points.Length;
         int from = hint < 0 ? 0 : hint - window;
         int to = hint < 0 ? n - 1 : hint + window;
         int best = 0;
         float bestDistance = float.MaxValue;
+        if (from > to)
+        {
+            return best;
+        }
+
+        // The samples from `from` on, in that order, wrapping at the end of the lap: one wrap, not one per sample.
+        int i = ((from % n) + n) % n;
         for (int k = from; k <= to; k++)
         {
-            // The window reaches at most one lap past either end; a division per sample was most of the search.
-            int i = k < 0 ? k + n : k >= n ? k - n : k;
-            if ((uint)i >= (uint)n)
-            {
-                i = ((k % n) + n) % n;
-            }
-
-            float d = Vector3.DistanceSquared(Points[i], position);
+            float d = Vector3.DistanceSquared(points[i], position);
             if (d < bestDistance)
             {
                 bestDistance = d;
                 best = i;
+            }
+
+            if (++i == n)
+            {
+                i = 0;
             }
         }
 

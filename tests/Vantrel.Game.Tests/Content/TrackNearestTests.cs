@@ -74,6 +74,41 @@ public sealed class TrackNearestTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 40)]
+    [InlineData(7, 40)] // the window starts before the start line
+    [InlineData(-1, 40)] // the last sample (negative: counted from the end); the window runs past the end
+    [InlineData(-20, 40)]
+    [InlineData(300, 0)]
+    public void The_racing_line_s_windowed_search_picks_the_first_nearest_point_in_window_order(int at, int window)
+    {
+        var line = Racing_Line.Build(Track_Geometry.From(Track_Library.Load(Track_Library.Track_Names[0])));
+        var points = line.Points;
+        int hint = at >= 0 ? at : points.Length + at;
+        var random = new Random(hint);
+        for (int n = 0; n < 200; n++)
+        {
+            var around = points[(hint + random.Next(-2 * window - 2, 2 * window + 3) + points.Length) % points.Length];
+            var p = n % 4 == 0 ? around : around + new Vector3((random.NextSingle() - 0.5f) * 40f, (random.NextSingle() - 0.5f) * 4f, (random.NextSingle() - 0.5f) * 40f);
+            int best = 0;
+            float bestDistance = float.MaxValue;
+            for (int k = hint - window; k <= hint + window; k++)
+            {
+                int i = ((k % points.Length) + points.Length) % points.Length;
+                if (Vector3.DistanceSquared(points[i], p) < bestDistance)
+                {
+                    bestDistance = Vector3.DistanceSquared(points[i], p);
+                    best = i;
+                }
+            }
+
+            Assert.Equal(best, line.Nearest(p, hint, window));
+        }
+
+        // Without a hint the whole lap is searched.
+        Assert.Equal(Enumerable.Range(0, points.Length).MinBy(i => Vector3.DistanceSquared(points[i], points[17])), line.Nearest(points[17]));
+    }
+
     private static int Scan(Track_Geometry g, Vector3 position)
     {
         int best = 0;
