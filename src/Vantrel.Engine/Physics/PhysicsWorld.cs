@@ -174,6 +174,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             StaticShapes.Add(shapes[i]);
         }
 
+        StaticShapes.FileAhead();
+
         if (surface != PhysicsSurface.Tarmac)
         {
             for (int i = 0; i < shapes.Count; i++)

@@ -63,6 +63,19 @@ internal sealed class StaticShapeGrid
     private bool _rehearsed;
     private int _ray;
 
+    /// <summary>Shapes that wait before <see cref="FileAhead"/> hands them to the filer.</summary>
+    public const int FilerBatch = 256;
+
+    // The filer: a pool thread that files the shapes handed to it (the first _handed of _pending) into their cells
+    // while the colliders are still being made and the first frame begins. The cells are its own until SortPending,
+    // which every reader of the grid calls first, waits for it. What it leaves to the main thread: the shapes that
+    // stay in the tree for good (too wide for any level, or without finite bounds), in their order, and its count.
+    private Task _filer = Task.CompletedTask;
+    private int _handed;
+    private readonly List<RigidBodyShape> _wide = [];
+    private int _filedAhead;
+    private Exception? _filerFault;
+
     // Changes whenever shapes are filed or let go, so that a ray neighbourhood gathered before is gathered again.
     private int _filing;
     private readonly List<RayNeighbourhood.Candidate> _gathered = new(64);
@@ -113,6 +126,10 @@ internal sealed class StaticShapeGrid
     /// </summary>
     public void Release()
     {
+        WaitForFiler();
+        _handed = 0;
+        _wide.Clear();
+        _filedAhead = 0;
         foreach (var body in new[] { _streamed, _body })
         {
             for (int i = body.Shapes.Count - 1; i >= 0; i--)
@@ -134,6 +151,55 @@ internal sealed class StaticShapeGrid
     /// <summary>Takes a static shape (in world space, its static body at the origin) to be filed into cells.</summary>
     public void Add(RigidBodyShape shape) => _pending.Add(shape);
 
+    /// <summary>
+    /// Hands the shapes added since the last hand-over to the filer once <see cref="FilerBatch"/> of them wait: a
+    /// scene's colliders add 10,000-17,000 triangles, and filing them all in the first frame's first ray took 5-7 ms
+    /// of it. Shapes are filed in the order they were added, as <see cref="SortPending"/> would file them.
+    /// </summary>
+    public void FileAhead()
+    {
+        if (_pending.Count - _handed < FilerBatch)
+        {
+            return;
+        }
+
+        var batch = _pending.GetRange(_handed, _pending.Count - _handed).ToArray();
+        _handed = _pending.Count;
+        _filer = _filer.ContinueWith(_ => FileBehind(batch), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private void FileBehind(RigidBodyShape[] batch)
+    {
+        try
+        {
+            foreach (var shape in batch)
+            {
+                if (TryFile(shape))
+                {
+                    _filedAhead++;
+                }
+                else
+                {
+                    _wide.Add(shape);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            _filerFault ??= e;
+        }
+    }
+
+    private void WaitForFiler()
+    {
+        _filer.Wait();
+        if (_filerFault is { } fault)
+        {
+            _filerFault = null;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fault).Throw();
+        }
+    }
+
     /// <summary>Files shapes added since the last call; one in a cell that is in the tree goes in at once.</summary>
     public void SortPending()
     {
@@ -142,13 +208,24 @@ internal sealed class StaticShapeGrid
             return;
         }
 
+        WaitForFiler();
         Rehearse();
-        for (int i = 0; i < _pending.Count; i++)
+        StreamedShapeCount += _filedAhead;
+        _filedAhead = 0;
+        foreach (var shape in _wide)
+        {
+            _body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            ShapesInTree++;
+        }
+
+        _wide.Clear();
+        for (int i = _handed; i < _pending.Count; i++)
         {
             File(_pending[i]);
         }
 
         _pending.Clear();
+        _handed = 0;
         _filing++;
         foreach (var level in _levels)
         {
@@ -163,6 +240,20 @@ internal sealed class StaticShapeGrid
 
     private void File(RigidBodyShape shape)
     {
+        if (TryFile(shape))
+        {
+            StreamedShapeCount++;
+        }
+        else
+        {
+            _body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            ShapesInTree++;
+        }
+    }
+
+    /// <summary>Files a shape under the cells its bounds cross; false for one too wide for any level or without finite bounds.</summary>
+    private bool TryFile(RigidBodyShape shape)
+    {
         shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
         float wide = MathF.Max(box.Max.X - box.Min.X, box.Max.Z - box.Min.Z);
         Level? level = null;
@@ -173,13 +264,10 @@ internal sealed class StaticShapeGrid
 
         if (level is null || !float.IsFinite(box.Min.X + box.Max.X + box.Min.Z + box.Max.Z + box.Min.Y + box.Max.Y))
         {
-            _body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            ShapesInTree++;
-            return;
+            return false;
         }
 
         var entry = new Entry(shape, box);
-        StreamedShapeCount++;
         int x0 = level.Column(box.Min.X), x1 = level.Column(box.Max.X);
         int z0 = level.Column(box.Min.Z), z1 = level.Column(box.Max.Z);
         for (int x = x0; x <= x1; x++)
@@ -190,6 +278,8 @@ internal sealed class StaticShapeGrid
                 cell.Entries.Add(entry);
             }
         }
+
+        return true;
     }
 
     /// <summary>The first shapes put in and taken out again before any is filed, so nothing in play grows a list.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Physics;
@@ -74,6 +76,64 @@ public sealed class StaticShapeGridTests
 
         Assert.True(lowest > 0.4f, $"the box sank to {lowest:F2} m");
         Assert.True(box.Position.X > -80f, "the box never slid");
+    }
+
+    // A world hands its colliders' shapes to a pool thread that files them into cells while the scene is still being
+    // made; the first ray waits for it. Whatever it files, and the shapes too wide for any cell that go into the tree
+    // for good, must answer as the same shapes filed by that first ray itself.
+    [Fact]
+    public void Shapes_filed_on_a_pool_thread_answer_rays_as_shapes_filed_by_the_first_ray()
+    {
+        using var behind = new PhysicsWorld();
+        using var at_first_ray = new PhysicsWorld();
+        foreach (var batch in Ground_And_Wide_Slabs())
+        {
+            behind.AddStaticShapes([.. TriangleShape.CreateAllShapes(batch)], PhysicsSurface.Tarmac);
+            foreach (var shape in TriangleShape.CreateAllShapes(batch))
+            {
+                at_first_ray.StaticShapes.Add(shape);
+            }
+        }
+
+        for (float x = -Half - 10f; x <= Half + 10f; x += 7.3f)
+        {
+            for (float z = -Half - 10f; z <= Half + 10f; z += 6.1f)
+            {
+                var origin = new Vector3(x, 30f, z);
+                var direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+                bool expected = at_first_ray.RaycastStatic(origin, direction, 80f, out var want);
+                Assert.Equal(expected, behind.RaycastStatic(origin, direction, 80f, out var got));
+                Assert.Equal((want.Point, want.Normal, want.Distance), (got.Point, got.Normal, got.Distance));
+            }
+        }
+
+        Assert.Equal(at_first_ray.StaticShapes.StreamedShapeCount, behind.StaticShapes.StreamedShapeCount);
+        Assert.Equal(at_first_ray.StaticShapes.ShapesInTree, behind.StaticShapes.ShapesInTree);
+        Assert.True(behind.StaticShapes.ShapesInTree >= 2, "the slabs too wide for any cell stay in the tree");
+    }
+
+    /// <summary>The ground below in batches of different sizes, and two slabs 5 km wide, higher up, among them.</summary>
+    private static IEnumerable<TriangleMesh> Ground_And_Wide_Slabs()
+    {
+        for (float x = -Half; x < Half; x += 4f)
+        {
+            var vertices = new List<JVector>();
+            var indices = new List<uint>();
+            for (float z = -Half; z < Half; z += 4f)
+            {
+                uint at = (uint)vertices.Count;
+                vertices.AddRange([new(x, 0f, z), new(x, 0f, z + 4f), new(x + 4f, 0f, z + 4f), new(x + 4f, 0f, z)]);
+                indices.AddRange([at, at + 1, at + 2, at, at + 2, at + 3]);
+            }
+
+            yield return new TriangleMesh(vertices.ToArray().AsSpan(), indices.ToArray().AsSpan(), true);
+            if (x is -Half or 0f)
+            {
+                float y = x == 0f ? 12f : 9f;
+                yield return new TriangleMesh(
+                    new JVector[] { new(-2500f, y, -2500f), new(-2500f, y, 2500f), new(2500f, y, 2500f) }.AsSpan(), new uint[] { 0, 1, 2 }.AsSpan(), true);
+            }
+        }
     }
 
     /// <summary>A 200 m square of 4 m ground quads (5,000 triangles) and a 1 m box resting at the centre.</summary>
