@@ -188,7 +188,7 @@ public sealed class WheelCollider : Component
         }
 
         IsGrounded = true;
-        if (!ReferenceEquals(proxy, _surfaceShape) || !ReferenceEquals(_world, _surfaceWorld) || _surfaceFiling != _world.SurfaceFiling)
+        if (proxy is null || !ReferenceEquals(proxy, _surfaceShape) || !ReferenceEquals(_world, _surfaceWorld) || _surfaceFiling != _world.SurfaceFiling)
         {
             _surfaceShape = proxy;
             _surfaceOfShape = _world.SurfaceOf(proxy);
