@@ -3,12 +3,13 @@ namespace Vantrel.Engine.Raylib;
 /// <summary>
 /// Decides, by timing frames, whether a frame is handed to the driver in parts (<see cref="Overlap"/>). Software
 /// rendering bins the draws on the main thread and fills pixels on its own threads only once they are flushed: a
-/// flush after the ground (drawn first that way), one after the opaque 3D part and one before the race display let
-/// those threads fill each part while the main thread bins the next. That pays when the machine has cores to spare for them; on a machine busy with other
-/// work the extra rounds of waking and waiting for every raster thread cost more than the overlap gives. Which holds
-/// changes with what else runs, so every few seconds both ways are tried in turns of a few frames, and the one with
-/// the shorter median frame is kept until the next try. The picture is the same either way but where a surface lies
-/// at exactly the ground's depth.
+/// flush after the ground (drawn first that way) and one after the rest of the 3D view, before the race display, let
+/// those threads fill each part while the main thread bins the next (a third flush after the opaque part, just
+/// before the second, only cost another round of waking them). That pays when the machine has cores to spare for
+/// them; on a machine busy with other work the extra rounds of waking and waiting for every raster thread cost more
+/// than the overlap gives. Which holds changes with what else runs, so every few seconds both ways are tried in turns
+/// of a few frames, and the one with the shorter median frame is kept until the next try. The picture is the same
+/// either way but where a surface lies at exactly the ground's depth.
 /// </summary>
 internal sealed class OverlapChooser
 {

@@ -430,11 +430,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetColorBlend(true);
         }
 
-        if (FlushInParts)
-        {
-            GlCommands.Flush();
-        }
-
         if (quality.Shadows)
         {
             DrawBlobShadows(frustum, quality);
