@@ -6,6 +6,7 @@ using Vantrel.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineCamera = Vantrel.Engine.Rendering.Camera;
 using EngineMaterial = Vantrel.Engine.Rendering.Material;
+using EngineTransform = Vantrel.Engine.Core.Transform;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Vantrel.Engine.Raylib;
@@ -541,10 +542,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var mesh = renderer.Mesh!;
         var t = renderer.Transform;
-        var scale = t.LossyScale;
-        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         var center = t.TransformPoint(mesh.BoundsCenter);
-        float radius = mesh.BoundsRadius * maxScale;
+        float radius = mesh.BoundsRadius * MaxScale(t);
         float limit = renderer.DrawDistance > 0f ? renderer.DrawDistance : quality.DrawDistance;
         return frustum.Sees(center, radius, limit, out distance) && BoxInView(frustum, t.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax);
     }
@@ -552,10 +551,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Distance to the near side of the bounds, with the size added so that of two things round the camera the smaller comes first.</summary>
     private static float OpaqueKey(MeshRenderer renderer, float distance)
     {
-        var t = renderer.Transform;
-        var scale = t.LossyScale;
-        float radius = renderer.Mesh!.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        float radius = renderer.Mesh!.BoundsRadius * MaxScale(renderer.Transform);
         return MathF.Max(0f, distance - radius) + (radius * 0.1f);
+    }
+
+    /// <summary>The largest of the world scales, which a mesh's bounding sphere grows by.</summary>
+    private static float MaxScale(EngineTransform t)
+    {
+        var scale = t.LossyScale;
+        return MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
     }
 
     private void DrawRenderer(MeshRenderer renderer)
@@ -573,12 +577,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        var model = GlSpace.ToRaylib(GlSpace.ToGl(renderer.Transform.LocalToWorld));
+        var localToWorld = renderer.Transform.LocalToWorld;
+        var model = GlSpace.ToRaylib(GlSpace.ToGl(localToWorld));
         var pieces = gpu.Pieces;
+        float maxScale = pieces.Length > 1 ? MaxScale(renderer.Transform) : 0f;
+        float limit = renderer.DrawDistance > 0f ? renderer.DrawDistance : _drawDistance;
         for (int p = 0; p < pieces.Length; p++)
         {
             var piece = pieces[p];
-            if (pieces.Length > 1 && !PieceVisible(renderer, piece))
+            if (pieces.Length > 1 && !PieceVisible(renderer.Transform, localToWorld, maxScale, limit, piece))
             {
                 continue;
             }
@@ -600,16 +607,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// The piece of a cut mesh against the camera's view and the renderer's draw distance, as <see cref="Visible"/>
     /// tests the whole, then its box against the sides of the view: a square piece's sphere reaches far past its
-    /// corners, and every piece drawn costs a draw call and the setting up of all its triangles.
+    /// corners, and every piece drawn costs a draw call and the setting up of all its triangles. The matrix, the
+    /// largest scale and the draw distance are the renderer's, made once for all its pieces.
     /// </summary>
-    private bool PieceVisible(MeshRenderer renderer, in GpuMesh.Piece piece)
-    {
-        var t = renderer.Transform;
-        var scale = t.LossyScale;
-        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        float limit = renderer.DrawDistance > 0f ? renderer.DrawDistance : _drawDistance;
-        return _view.Sees(t.TransformPoint(piece.Center), piece.Radius * maxScale, limit, out _) && BoxInView(_view, t.LocalToWorld, piece.Min, piece.Max);
-    }
+    private bool PieceVisible(EngineTransform t, in Matrix4x4 localToWorld, float maxScale, float limit, in GpuMesh.Piece piece) =>
+        _view.Sees(t.TransformPoint(piece.Center), piece.Radius * maxScale, limit, out _) && BoxInView(_view, localToWorld, piece.Min, piece.Max);
 
     /// <summary>Whether a box of a renderer's mesh space may show in the view, its corners placed as the mesh is drawn.</summary>
     private static bool BoxInView(in ViewCuller view, Matrix4x4 localToWorld, Vector3 min, Vector3 max)
